@@ -1,0 +1,170 @@
+using System.Text;
+
+namespace Hangline.Engine;
+
+/// <summary>
+/// The engine log: one plain text line per message, to the console and to
+/// <c>logs/hangline-YYYYMMDD.log</c> in the data folder, with the latest lines kept in memory.
+/// Logging never throws.
+/// </summary>
+public sealed class EngineLog : IDisposable
+{
+    /// <summary>How many lines <see cref="Lines"/> keeps when no capacity is given.</summary>
+    public const int DefaultCapacity = 1000;
+
+    private readonly Lock _gate = new();
+    private readonly string? _logsFolder;
+    private readonly bool _toConsole;
+    private readonly int _capacity;
+    private readonly Func<DateTime> _clock;
+    private readonly Queue<string> _lines;
+    private StreamWriter? _file;
+    private DateOnly _fileDay;
+    private bool _fileFailed;
+    private bool _disposed;
+
+    /// <summary>Creates a log.</summary>
+    /// <param name="logsFolder">Folder for the daily log files; null writes no file.</param>
+    /// <param name="writeToConsole">Whether each line also goes to standard output.</param>
+    /// <param name="capacity">How many of the latest lines <see cref="Lines"/> keeps.</param>
+    /// <param name="clock">Local clock for time stamps and file names; the system clock by default.</param>
+    public EngineLog(string? logsFolder = null, bool writeToConsole = true, int capacity = DefaultCapacity, Func<DateTime>? clock = null)
+    {
+        _logsFolder = string.IsNullOrWhiteSpace(logsFolder) ? null : logsFolder;
+        _toConsole = writeToConsole;
+        _capacity = Math.Max(1, capacity);
+        _clock = clock ?? (() => DateTime.Now);
+        _lines = new Queue<string>(Math.Min(_capacity, 64));
+    }
+
+    /// <summary>Raised after each line is written, with the message as logged.</summary>
+    public event Action<string>? LineWritten;
+
+    /// <summary>The latest messages, oldest first (a snapshot).</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _lines];
+            }
+        }
+    }
+
+    /// <summary>Writes one line. Line breaks inside the message become spaces so a message stays one line.</summary>
+    public void Log(string message)
+    {
+        var line = OneLine(message);
+        Action<string>? written;
+        lock (_gate)
+        {
+            if (_lines.Count == _capacity)
+            {
+                _lines.Dequeue();
+            }
+
+            _lines.Enqueue(line);
+            if (_toConsole)
+            {
+                WriteConsole(line);
+            }
+
+            if (_logsFolder != null && !_fileFailed && !_disposed)
+            {
+                WriteFile(line);
+            }
+
+            written = LineWritten;
+        }
+
+        try
+        {
+            written?.Invoke(line);
+        }
+        catch (Exception)
+        {
+            // A listener's fault must not turn logging into a crash.
+        }
+    }
+
+    /// <summary>Closes the log file. Later lines still reach the console and <see cref="Lines"/>.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+            CloseFile();
+        }
+    }
+
+    private static string OneLine(string? message)
+    {
+        if (string.IsNullOrEmpty(message))
+        {
+            return string.Empty;
+        }
+
+        if (message.AsSpan().IndexOfAny('\r', '\n') < 0)
+        {
+            return message;
+        }
+
+        return message.Replace("\r\n", " ", StringComparison.Ordinal).Replace('\r', ' ').Replace('\n', ' ');
+    }
+
+    private static void WriteConsole(string line)
+    {
+        try
+        {
+            Console.Out.WriteLine(line);
+        }
+        catch (Exception)
+        {
+            // A closed or broken standard output is not worth crashing for.
+        }
+    }
+
+    private void WriteFile(string line)
+    {
+        try
+        {
+            var now = _clock();
+            var day = DateOnly.FromDateTime(now);
+            if (_file == null || day != _fileDay)
+            {
+                CloseFile();
+                Directory.CreateDirectory(_logsFolder!);
+                var path = Path.Combine(_logsFolder!, $"hangline-{now:yyyyMMdd}.log");
+                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+                _fileDay = day;
+            }
+
+            _file.Write(now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+            _file.Write(' ');
+            _file.WriteLine(line);
+        }
+        catch (Exception e)
+        {
+            // Warn once, then keep logging to the console and memory only.
+            _fileFailed = true;
+            CloseFile();
+            WriteConsole($"EngineLog: cannot write the log file in {_logsFolder}: {e.Message}");
+        }
+    }
+
+    private void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception)
+        {
+            // Nothing more to do for a file we are giving up on.
+        }
+
+        _file = null;
+    }
+}

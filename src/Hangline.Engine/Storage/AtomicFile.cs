@@ -1,0 +1,101 @@
+using System.Runtime.InteropServices;
+
+namespace Hangline.Engine;
+
+/// <summary>
+/// Replaces a file so that a crash leaves either the old or the new content, never a mix:
+/// write a temp file beside it, fsync, rename over the target, fsync the folder.
+/// </summary>
+internal static class AtomicFile
+{
+    /// <summary>The temp file used while <paramref name="path"/> is being written.</summary>
+    public static string TempPathFor(string path) => path + ".tmp";
+
+    /// <summary>
+    /// Writes <paramref name="content"/> to <paramref name="path"/>. When <paramref name="backupPath"/> is given and
+    /// the target exists, the previous target becomes the backup in the same step.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> content, string? backupPath)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(folder);
+        var temp = TempPathFor(path);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+
+            if (backupPath != null && File.Exists(path))
+            {
+                // On Unix this hard-links the old file as the backup, then renames: the target is never missing.
+                File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
+            }
+            else
+            {
+                File.Move(temp, path, overwrite: true);
+            }
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+
+        FlushFolder(folder);
+    }
+
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception)
+        {
+            // A stale temp file does no harm; the next write replaces it.
+        }
+    }
+
+    /// <summary>Makes the rename itself durable. .NET refuses to open folders, so this goes to libc; where that is missing, it is skipped.</summary>
+    private static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        try
+        {
+            var fd = Libc.open(folder, 0 /* O_RDONLY */);
+            if (fd < 0)
+            {
+                return;
+            }
+
+            _ = Libc.fsync(fd);
+            _ = Libc.close(fd);
+        }
+        catch (Exception)
+        {
+            // No libc or no such entry points on this platform: the rename is still atomic, only less durable.
+        }
+    }
+
+    private static class Libc
+    {
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
+        public static extern int close(int fd);
+    }
+}

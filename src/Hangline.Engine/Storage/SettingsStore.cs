@@ -1,0 +1,276 @@
+using System.Globalization;
+
+namespace Hangline.Engine;
+
+/// <summary>
+/// The game's persistent key-value store: int, float and text values by case-sensitive key.
+/// A key holds one kind at a time; reading it as another kind, or reading a missing key, gives the default.
+/// Writes are visible at once and reach <c>settings.json</c> at the next <see cref="Save"/>.
+/// No call ever throws: file problems are logged and the values stay in memory.
+/// </summary>
+public sealed class SettingsStore
+{
+    private readonly Lock _gate = new();
+    private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
+    private readonly EngineLog _log;
+    private readonly Func<DateTime> _clock;
+    private bool _dirty;
+    private bool _saveFailureLogged;
+
+    /// <summary>Opens the store, loading <paramref name="filePath"/> if it exists.</summary>
+    /// <param name="filePath">The settings file; null keeps everything in memory (tests).</param>
+    /// <param name="log">Where load and save problems are reported.</param>
+    /// <param name="clock">Local clock for the names of moved-aside files; the system clock by default.</param>
+    public SettingsStore(string? filePath, EngineLog log, Func<DateTime>? clock = null)
+    {
+        FilePath = string.IsNullOrWhiteSpace(filePath) ? null : filePath;
+        _log = log;
+        _clock = clock ?? (() => DateTime.Now);
+        if (FilePath != null)
+        {
+            Load(FilePath);
+        }
+    }
+
+    /// <summary>The settings file, or null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>The copy of the previous good file, kept beside the settings file.</summary>
+    public string? BackupPath => FilePath == null ? null : FilePath + ".bak";
+
+    /// <summary>How many times <see cref="Save"/> was called (the game's flush points), whether or not it wrote.</summary>
+    public int SaveCount { get; private set; }
+
+    /// <summary>How many times a <see cref="Save"/> actually wrote the file successfully.</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>Whether something changed since the last good save.</summary>
+    public bool IsDirty
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _dirty;
+            }
+        }
+    }
+
+    /// <summary>The keys present now (a snapshot).</summary>
+    public IReadOnlyCollection<string> Keys
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _values.Keys];
+            }
+        }
+    }
+
+    /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/> when missing or of another kind.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, SettingKind.Int, out var value) ? value.Int : defaultValue;
+
+    /// <summary>The float under <paramref name="key"/>, or <paramref name="defaultValue"/> when missing or of another kind.</summary>
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, SettingKind.Float, out var value) ? value.Float : defaultValue;
+
+    /// <summary>The text under <paramref name="key"/>, or <paramref name="defaultValue"/> when missing or of another kind.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, SettingKind.Text, out var value) ? value.Text ?? string.Empty : defaultValue;
+
+    /// <summary>Stores an int under <paramref name="key"/>, replacing any value of any kind.</summary>
+    public void SetInt(string key, int value) => Set(key, SettingValue.FromInt(value));
+
+    /// <summary>Stores a float under <paramref name="key"/>, replacing any value of any kind.</summary>
+    public void SetFloat(string key, float value) => Set(key, SettingValue.FromFloat(value));
+
+    /// <summary>Stores a text under <paramref name="key"/>, replacing any value of any kind; null is stored as "".</summary>
+    public void SetString(string key, string value) => Set(key, SettingValue.FromText(value ?? string.Empty));
+
+    /// <summary>Whether <paramref name="key"/> holds a value of any kind.</summary>
+    public bool HasKey(string key)
+    {
+        if (key == null)
+        {
+            return false;
+        }
+
+        lock (_gate)
+        {
+            return _values.ContainsKey(key);
+        }
+    }
+
+    /// <summary>Removes <paramref name="key"/>.</summary>
+    public void DeleteKey(string key)
+    {
+        if (key == null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (_values.Remove(key))
+            {
+                _dirty = true;
+            }
+        }
+    }
+
+    /// <summary>Removes every key.</summary>
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            if (_values.Count > 0)
+            {
+                _values.Clear();
+                _dirty = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes pending changes to the settings file atomically. Does nothing to the file when nothing changed.
+    /// A failure is logged once and the next call tries again; values are never lost from memory.
+    /// </summary>
+    public void Save()
+    {
+        lock (_gate)
+        {
+            SaveCount++;
+            if (!_dirty || FilePath == null)
+            {
+                // An in-memory store has nothing to write; its flush points still count.
+                _dirty &= FilePath != null;
+                return;
+            }
+
+            try
+            {
+                var content = SettingsFileFormat.Write(_values);
+                AtomicFile.Write(FilePath, content, BackupPath);
+                _dirty = false;
+                WriteCount++;
+                if (_saveFailureLogged)
+                {
+                    _saveFailureLogged = false;
+                    _log.Log($"SettingsStore: saved {FilePath} again after an earlier failure");
+                }
+            }
+            catch (Exception e)
+            {
+                if (!_saveFailureLogged)
+                {
+                    _saveFailureLogged = true;
+                    _log.Log($"SettingsStore: cannot save {FilePath}, keeping values in memory and retrying at the next save: {e.Message}");
+                }
+            }
+        }
+    }
+
+    private bool TryGet(string key, SettingKind kind, out SettingValue value)
+    {
+        if (key != null)
+        {
+            lock (_gate)
+            {
+                if (_values.TryGetValue(key, out value) && value.Kind == kind)
+                {
+                    return true;
+                }
+            }
+        }
+
+        value = default;
+        return false;
+    }
+
+    private void Set(string key, SettingValue value)
+    {
+        if (key == null)
+        {
+            _log.Log("SettingsStore: ignored a write with a null key");
+            return;
+        }
+
+        lock (_gate)
+        {
+            if (_values.TryGetValue(key, out var old) && old.SameAs(value))
+            {
+                return;
+            }
+
+            _values[key] = value;
+            _dirty = true;
+        }
+    }
+
+    private void Load(string path)
+    {
+        AtomicFile.TryDelete(AtomicFile.TempPathFor(path));
+        if (TryLoadFile(path))
+        {
+            return;
+        }
+
+        // The main file is missing or was moved aside: fall back to the last good copy.
+        var backup = BackupPath!;
+        if (File.Exists(backup) && TryLoadFile(backup))
+        {
+            _log.Log($"SettingsStore: restored settings from {backup}");
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Loads <paramref name="path"/> into the store. A file that cannot be read is moved aside.</summary>
+    private bool TryLoadFile(string path)
+    {
+        Dictionary<string, SettingValue> loaded;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+
+            loaded = SettingsFileFormat.Read(File.ReadAllBytes(path));
+        }
+        catch (Exception e)
+        {
+            MoveAside(path, e.Message);
+            return false;
+        }
+
+        _values.Clear();
+        foreach (var (key, value) in loaded)
+        {
+            _values[key] = value;
+        }
+
+        return true;
+    }
+
+    private void MoveAside(string path, string reason)
+    {
+        var stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{path}.corrupt-{stamp}";
+        for (var n = 1; File.Exists(target) || Directory.Exists(target); n++)
+        {
+            target = $"{path}.corrupt-{stamp}-{n}";
+        }
+
+        try
+        {
+            File.Move(path, target);
+            _log.Log($"SettingsStore: {path} is unreadable ({reason}); moved it to {target}");
+        }
+        catch (Exception e)
+        {
+            _log.Log($"SettingsStore: {path} is unreadable ({reason}) and could not be moved aside ({e.Message})");
+        }
+    }
+}

@@ -1,0 +1,247 @@
+using System.Text;
+
+namespace Hangline.Engine.Tests;
+
+public sealed class SettingsStoreTests : IDisposable
+{
+    private static readonly DateTime Stamp = new(2025, 3, 4, 5, 6, 7);
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("hangline-store-").FullName;
+    private readonly EngineLog _log = new(logsFolder: null, writeToConsole: false);
+
+    private string SettingsPath => Path.Combine(_dir, "settings.json");
+
+    public void Dispose()
+    {
+        foreach (var path in Directory.EnumerateFileSystemEntries(_dir, "*", SearchOption.AllDirectories))
+        {
+            if (Directory.Exists(path) && !OperatingSystem.IsWindows())
+            {
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+        }
+
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private SettingsStore Open(string? path = null) => new(path ?? SettingsPath, _log, () => Stamp);
+
+    [Fact]
+    public void Kinds_defaults_and_kind_mismatch()
+    {
+        var store = new SettingsStore(null, _log);
+
+        Assert.Equal(0, store.GetInt("Level"));
+        Assert.Equal(0f, store.GetFloat("sliderValue"));
+        Assert.Equal("", store.GetString("Sound"));
+        Assert.Equal(7, store.GetInt("Level", 7));
+        Assert.False(store.HasKey("Level"));
+
+        store.SetInt("GoldNumber", 100);
+        store.SetFloat("sliderValue", 0.25f);
+        store.SetString("角色2", "已解锁");
+
+        // Visible at once, before any flush; keys are case-sensitive.
+        Assert.Equal(100, store.GetInt("GoldNumber"));
+        Assert.Equal(0.25f, store.GetFloat("sliderValue"));
+        Assert.Equal("已解锁", store.GetString("角色2"));
+        Assert.False(store.HasKey("goldnumber"));
+        Assert.Equal(0, store.GetInt("goldnumber"));
+
+        // Another kind reads as the default, but the key is present.
+        Assert.Equal(0f, store.GetFloat("GoldNumber"));
+        Assert.Equal("fallback", store.GetString("GoldNumber", "fallback"));
+        Assert.Equal(-1, store.GetInt("角色2", -1));
+        Assert.True(store.HasKey("GoldNumber"));
+
+        // Writing another kind replaces the value and its kind.
+        store.SetString("GoldNumber", "lots");
+        Assert.Equal(0, store.GetInt("GoldNumber"));
+        Assert.Equal("lots", store.GetString("GoldNumber"));
+
+        Assert.Equal(["GoldNumber", "sliderValue", "角色2"], store.Keys.Order(StringComparer.Ordinal));
+        store.DeleteKey("GoldNumber");
+        Assert.False(store.HasKey("GoldNumber"));
+        store.DeleteAll();
+        Assert.Empty(store.Keys);
+
+        // Never throws, even on a null key.
+        store.SetInt(null!, 1);
+        Assert.Equal(3, store.GetInt(null!, 3));
+        Assert.False(store.HasKey(null!));
+        store.Save();
+        Assert.Equal(1, store.SaveCount);
+    }
+
+    [Fact]
+    public void Only_saved_values_survive_a_new_store_on_the_same_file()
+    {
+        var first = Open();
+        first.SetInt("Level", 5);
+        first.SetString("滑轮3", "已解锁");
+        first.SetFloat("sliderValue", 0.2f);
+        Assert.Empty(Open().Keys);
+
+        first.Save();
+        first.SetInt("Level", 6);
+        first.SetInt("GoldNumber", 300);
+
+        var second = Open();
+        Assert.Equal(5, second.GetInt("Level"));
+        Assert.Equal("已解锁", second.GetString("滑轮3"));
+        Assert.Equal(0.2f, second.GetFloat("sliderValue"));
+        Assert.False(second.HasKey("GoldNumber"));
+        Assert.Equal("x", second.GetString("Level", "x"));
+        Assert.Contains("滑轮3", File.ReadAllText(SettingsPath, Encoding.UTF8), StringComparison.Ordinal);
+
+        // Saving only writes when something changed; every call still counts as a flush point.
+        first.Save();
+        var written = File.GetLastWriteTimeUtc(SettingsPath);
+        first.Save();
+        first.SetInt("Level", 6);
+        first.Save();
+        Assert.Equal((4, 2), (first.SaveCount, first.WriteCount));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(SettingsPath));
+        Assert.False(File.Exists(SettingsPath + ".tmp"));
+        Assert.Equal(6, Open().GetInt("Level"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.1f)]
+    [InlineData(1f / 3f)]
+    [InlineData(float.Epsilon)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.MinValue)]
+    [InlineData(-0f)]
+    [InlineData(16777217f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void Floats_round_trip_exactly(float value)
+    {
+        var store = Open();
+        store.SetFloat("f", value);
+        store.Save();
+
+        var read = Open().GetFloat("f", 123f);
+        if (float.IsNaN(value))
+        {
+            Assert.True(float.IsNaN(read));
+        }
+        else
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read));
+        }
+    }
+
+    public static TheoryData<string, string> Damage => new()
+    {
+        { "truncated", "" },
+        { "empty", "" },
+        { "not json", "\u0000\u0001garbage" },
+        { "wrong shape", "[1,2,3]" },
+        { "no values", "{\"version\":1}" },
+        { "two kinds in one value", "{\"version\":1,\"values\":{\"Level\":{\"i\":1,\"s\":\"x\"}}}" },
+        { "int that is not an int", "{\"version\":1,\"values\":{\"Level\":{\"i\":1.5}}}" },
+        { "unknown version", "{\"version\":2,\"values\":{}}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_moved_aside_and_the_last_good_copy_is_used(string damage, string content)
+    {
+        var store = Open();
+        store.SetInt("Level", 3);
+        store.Save();
+        store.SetInt("Level", 4);
+        store.Save();
+
+        var good = File.ReadAllBytes(SettingsPath);
+        var damaged = damage == "truncated" ? good[..(good.Length / 2)] : Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(SettingsPath, damaged);
+
+        var reopened = Open();
+
+        // The backup is the file before the last save.
+        Assert.Equal(3, reopened.GetInt("Level"));
+        var aside = Path.Combine(_dir, "settings.json.corrupt-20250304-050607");
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        Assert.Single(_log.Lines, l => l.Contains("corrupt-20250304-050607", StringComparison.Ordinal));
+
+        // The restored state is written back at the next flush.
+        reopened.Save();
+        Assert.Equal(3, Open().GetInt("Level"));
+    }
+
+    [Fact]
+    public void A_damaged_file_without_a_backup_starts_empty_and_a_second_one_does_not_overwrite_the_first()
+    {
+        File.WriteAllText(SettingsPath, "{\"version\":1,\"val");
+        Assert.Empty(Open().Keys);
+        File.WriteAllText(SettingsPath, "nope");
+        Assert.Empty(Open().Keys);
+
+        Assert.Equal("{\"version\":1,\"val", File.ReadAllText(Path.Combine(_dir, "settings.json.corrupt-20250304-050607")));
+        Assert.Equal("nope", File.ReadAllText(Path.Combine(_dir, "settings.json.corrupt-20250304-050607-1")));
+    }
+
+    [Fact]
+    public void A_failed_save_keeps_values_logs_once_and_succeeds_when_writable_again()
+    {
+        var (path, makeWritable) = UnwritableLocation();
+        var store = Open(path);
+        store.SetString("Sound", "Open");
+        store.SetInt("GoldNumber", 50);
+
+        store.Save();
+        store.SetInt("GoldNumber", 60);
+        store.Save();
+        store.Save();
+
+        Assert.Equal(60, store.GetInt("GoldNumber"));
+        Assert.True(store.IsDirty);
+        Assert.Equal((3, 0), (store.SaveCount, store.WriteCount));
+        Assert.Single(_log.Lines, l => l.Contains("cannot save", StringComparison.Ordinal));
+
+        makeWritable();
+        store.Save();
+
+        Assert.False(store.IsDirty);
+        var reopened = Open(path);
+        Assert.Equal(("Open", 60), (reopened.GetString("Sound"), reopened.GetInt("GoldNumber")));
+    }
+
+    /// <summary>
+    /// A settings path that cannot be written, and a way to make it writable. A read-only folder
+    /// where that blocks writes; as root (where it does not), a folder path that is a regular file.
+    /// </summary>
+    private (string Path, Action MakeWritable) UnwritableLocation()
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            var readOnly = Directory.CreateDirectory(Path.Combine(_dir, "ro")).FullName;
+            File.SetUnixFileMode(readOnly, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            try
+            {
+                File.WriteAllText(Path.Combine(readOnly, "probe"), "x");
+                File.Delete(Path.Combine(readOnly, "probe"));
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return (Path.Combine(readOnly, "settings.json"), () =>
+                {
+                    if (!OperatingSystem.IsWindows())
+                    {
+                        File.SetUnixFileMode(readOnly, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                    }
+                });
+            }
+        }
+
+        var blocker = Path.Combine(_dir, "blocker");
+        File.WriteAllText(blocker, "in the way");
+        return (Path.Combine(blocker, "settings.json"), () => File.Delete(blocker));
+    }
+}

@@ -1,0 +1,67 @@
+namespace Hangline.Engine;
+
+/// <summary>A sound made of PCM samples (mono, -1..1) synthesised in code.</summary>
+public sealed class AudioClip
+{
+    public string name { get; }
+    public float[] samples { get; }
+    public int frequency { get; }
+    public float length => samples.Length / (float)frequency;
+
+    public AudioClip(string name, float[] samples, int frequency = 44100)
+    {
+        this.name = name;
+        this.samples = samples;
+        this.frequency = frequency;
+    }
+}
+
+/// <summary>A record of one sound played, for tests and tools.</summary>
+public readonly record struct PlayedSound(string clip, string source, int frame, double time);
+
+/// <summary>Where the sounds of one game go: recorded always, and handed to the host's audio device if it has one.</summary>
+public sealed class AudioOutput
+{
+    private readonly List<PlayedSound> played = new();
+
+    /// <summary>Every sound played so far, in order.</summary>
+    public IReadOnlyList<PlayedSound> Played => played;
+
+    /// <summary>The host's player; null on a headless host or when no audio device opened.</summary>
+    public Action<AudioClip, float>? Device { get; set; }
+
+    internal void Play(AudioClip clip, float volume, string source, int frame, double time)
+    {
+        if (played.Count < 10_000) played.Add(new PlayedSound(clip.name, source, frame, time));
+        try { Device?.Invoke(clip, volume); }
+        catch (Exception) { Device = null; } // a broken device means silence, never a crash
+    }
+
+    public void ClearRecord() => played.Clear();
+}
+
+/// <summary>A sound player on an object.</summary>
+public sealed class AudioSource : Behaviour
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public bool playOnAwake;
+
+    public override void Awake()
+    {
+        if (playOnAwake) Play();
+    }
+
+    /// <summary>Plays the current clip; nothing happens without one.</summary>
+    public void Play()
+    {
+        if (clip is null) return;
+        PlayOneShot(clip);
+    }
+
+    public void PlayOneShot(AudioClip one, float volumeScale = 1f)
+    {
+        var ctx = GameContext.Current;
+        ctx.Audio.Play(one, volume * volumeScale, gameObject.name, ctx.Time.frameCount, ctx.Time.timeAsDouble);
+    }
+}

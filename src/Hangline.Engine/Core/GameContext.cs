@@ -1,0 +1,70 @@
+namespace Hangline.Engine;
+
+/// <summary>
+/// Everything one running game owns: scenes, clock, input, routines, tweens, physics, store, device and log.
+/// The engine's static faces (Time, Input, SceneManager, Physics, Store, Device, Debug) read the context current
+/// on this thread, so two games can run side by side on two threads.
+/// </summary>
+public sealed class GameContext
+{
+    [ThreadStatic] private static GameContext? current;
+
+    /// <summary>The game running on this thread.</summary>
+    public static GameContext Current => current ?? throw new InvalidOperationException("No game is running on this thread.");
+
+    public static GameContext? CurrentOrNull => current;
+
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public AudioOutput Audio { get; } = new();
+    public EngineLog Log { get; }
+    public SettingsStore Store { get; }
+    public DeviceInfo Device { get; }
+    public string? DataFolder { get; }
+
+    /// <summary>Services a game registers for its components (analytics, ads, …), by type.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    internal Scenes Scenes { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal DelayedCalls DelayedCalls { get; }
+    internal TweenManager Tweens { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Raised when a component callback throws (after the error is logged).</summary>
+    public Action<Component, Exception>? OnComponentError { get; set; }
+
+    public GameContext(SettingsStore store, DeviceInfo device, EngineLog log, string? dataFolder = null)
+    {
+        Store = store;
+        Device = device;
+        Log = log;
+        DataFolder = dataFolder;
+        Scenes = new Scenes(this);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        DelayedCalls = new DelayedCalls(this);
+        Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    /// <summary>Makes this the current game on this thread until the scope is disposed.</summary>
+    public Scope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new Scope(previous);
+    }
+
+    /// <summary>Restores the previously current game.</summary>
+    public readonly struct Scope(GameContext? previous) : IDisposable
+    {
+        public void Dispose() => current = previous;
+    }
+
+    internal static void MakeCurrent(GameContext? ctx) => current = ctx;
+
+    public int RunningRoutines => Routines.RunningCount;
+    public int RunningTweens => Tweens.Count;
+}

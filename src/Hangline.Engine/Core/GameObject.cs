@@ -1,0 +1,162 @@
+namespace Hangline.Engine;
+
+/// <summary>A thing in a scene: a name, a tag, a layer, a transform and a list of components.</summary>
+public sealed class GameObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> components = new();
+    private bool activeSelfFlag = true;
+
+    public string name;
+    public string tag = Untagged;
+    private int layerIndex;
+
+    /// <summary>Layer 0..31, used by physics and ray casts.</summary>
+    public int layer
+    {
+        get => layerIndex;
+        set
+        {
+            if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers run from 0 to 31.");
+            layerIndex = value;
+        }
+    }
+
+    public Transform transform { get; }
+    internal Scene? scene;
+    internal Prefab? sourcePrefab;
+
+    /// <summary>Creates an active object at the origin, as a root of the active scene.</summary>
+    public GameObject(string name = "GameObject")
+    {
+        this.name = name;
+        transform = new Transform();
+        transform.Attach(this);
+        components.Add(transform);
+        GameContext.Current.Scenes.AddRoot(this);
+    }
+
+    /// <summary>The scene this object belongs to (null for objects kept across loads).</summary>
+    public Scene? Scene => scene;
+
+    /// <summary>The prefab this object was built from, if any.</summary>
+    public Prefab? SourcePrefab => sourcePrefab;
+
+    public bool activeSelf => activeSelfFlag;
+
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t is not null; t = t.parent)
+                if (!t.gameObject.activeSelfFlag) return false;
+            return !destroyed;
+        }
+    }
+
+    public bool CompareTag(string t) => tag == t;
+
+    /// <summary>Shows or hides the object and its children; hiding runs OnDisable and stops their timed routines.</summary>
+    public void SetActive(bool value)
+    {
+        if (activeSelfFlag == value || destroyed) return;
+        var parentActive = transform.parent is null || transform.parent.gameObject.activeInHierarchy;
+        activeSelfFlag = value;
+        if (parentActive) GameContext.Current.Lifecycle.HierarchyActiveChanged(this, value);
+    }
+
+    /// <summary>Adds a component; its Awake and OnEnable run now (or when the object first becomes active, or when the prefab or scene being built is complete).</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        if (typeof(T) == typeof(Transform)) throw new InvalidOperationException("An object has exactly one transform.");
+        var c = new T();
+        c.Attach(this);
+        c.OnAttached();
+        components.Add(c);
+        if (c is Behaviour b) GameContext.Current.Lifecycle.Added(b);
+        return c;
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal List<Component> ComponentList => components;
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c is not null;
+    }
+
+    /// <summary>All components of a kind on this object, in the order they were added.</summary>
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) list.Add(t);
+        return list;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in transform.Children)
+        {
+            var f = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Components of a kind on this object and its descendants, depth first.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+    }
+
+    private static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !go.activeInHierarchy) return;
+        foreach (var c in go.components)
+            if (c is T t && !c.destroyed) list.Add(t);
+        foreach (var child in go.transform.Children) Collect(child.gameObject, list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    internal void SetSceneRecursive(Scene? s)
+    {
+        scene = s;
+        foreach (var c in transform.Children) c.gameObject.SetSceneRecursive(s);
+    }
+
+    /// <summary>The first active object bearing the tag, or null.</summary>
+    public static GameObject? FindWithTag(string tag) => GameContext.Current.Scenes.FindActive(static (go, t) => go.tag == t, tag);
+
+    /// <summary>Every active object bearing the tag.</summary>
+    public static GameObject[] FindGameObjectsWithTag(string tag) => GameContext.Current.Scenes.FindAllActive(static (go, t) => go.tag == t, tag);
+
+    /// <summary>The first active object with this name, or null.</summary>
+    public static GameObject? Find(string name) => GameContext.Current.Scenes.FindActive(static (go, n) => go.name == n, name);
+
+    public override string ToString() => name;
+}

@@ -1,0 +1,13 @@
+namespace Hangline.Engine;
+
+/// <summary>Per-game services looked up by type (the SDK contracts and their stand-ins).</summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> services = new();
+
+    public void Set<T>(T service) where T : class => services[typeof(T)] = service;
+
+    public T? Get<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public bool Remove<T>() where T : class => services.Remove(typeof(T));
+}

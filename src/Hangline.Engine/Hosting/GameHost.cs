@@ -1,0 +1,111 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace Hangline.Engine;
+
+/// <summary>
+/// Owns one game and runs its frames in a fixed order: pending scene load, input, time, fixed steps
+/// (FixedUpdate, physics, contact events), Update, routines and delayed calls, tweens, LateUpdate, deferred destroys.
+/// </summary>
+public class GameHost
+{
+    public const int MaxFixedStepsPerFrame = 5;
+
+    private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private double accumulator;
+
+    public GameContext Context { get; }
+
+    public GameHost(GameContext context, BuildList build)
+    {
+        Context = context;
+        context.Scenes.Build = build;
+    }
+
+    /// <summary>Queues work from another thread (an SDK callback) to run at the start of the next frame.</summary>
+    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+
+    /// <summary>Opens the first scene (build index 0 unless told) before the first frame.</summary>
+    public void Boot(int buildIndex = 0)
+    {
+        using var _ = Context.Enter();
+        Context.Scenes.LoadNow(buildIndex);
+    }
+
+    /// <summary>Runs one frame of <paramref name="dt"/> seconds with the pointer as the host sampled it.</summary>
+    public void Frame(double dt, Vector2 pointer, bool held, bool pressed, bool released)
+    {
+        using var _ = Context.Enter();
+        var ctx = Context;
+        var time = ctx.Time;
+
+        // 1. work from other threads, then a requested scene load
+        while (mainThreadQueue.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception e) { ctx.Log.Log($"Exception in queued work: {e}"); }
+        }
+        ctx.Scenes.ApplyPendingLoad();
+
+        // 2. input
+        ctx.Input.Feed(pointer, held, pressed, released);
+
+        // 3. time
+        float delta = (float)Math.Clamp(dt, 0, TimeState.MaxDelta);
+        time.frameDelta = delta;
+        time.now += delta;
+        time.frameCount++;
+        time.realtimeSinceStartup += dt;
+
+        // 4. fixed steps
+        accumulator += delta;
+        int steps = 0;
+        while (accumulator + 1e-9 >= TimeState.FixedDelta && steps < MaxFixedStepsPerFrame)
+        {
+            accumulator -= TimeState.FixedDelta;
+            steps++;
+            time.fixedNow += TimeState.FixedDelta;
+            time.inFixedStep = true;
+            try
+            {
+                ctx.Lifecycle.RunPendingStarts();
+                ctx.Lifecycle.RunFixedUpdates();
+                ctx.Physics.Step(TimeState.FixedDelta);
+            }
+            finally { time.inFixedStep = false; }
+        }
+        if (steps == MaxFixedStepsPerFrame && accumulator > TimeState.FixedDelta) accumulator = 0;
+
+        // 5. Update
+        ctx.Lifecycle.RunPendingStarts();
+        ctx.Lifecycle.RunUpdates();
+
+        // 6. routines and delayed calls
+        ctx.Routines.ResumeAll();
+        ctx.DelayedCalls.RunDue();
+
+        // 7. tweens
+        ctx.Tweens.AdvanceAll(delta);
+
+        // 8. LateUpdate
+        ctx.Lifecycle.RunLateUpdates();
+
+        // 9. deferred destroys
+        ctx.Lifecycle.RunDestroys();
+    }
+
+    /// <summary>Tells every behaviour that the app was paused or resumed.</summary>
+    public void Pause(bool paused)
+    {
+        using var _ = Context.Enter();
+        Context.Scenes.ForEachObject(go =>
+        {
+            foreach (var c in go.ComponentList.ToArray())
+                if (c is Behaviour { live: true } b && b.callbacks.Has(BehaviourCallbacks.ApplicationPause))
+                {
+                    try { b.OnApplicationPause(paused); }
+                    catch (Exception e) { Context.Lifecycle.ReportError(b, e); }
+                }
+        });
+    }
+}

@@ -1,0 +1,38 @@
+namespace Hangline.Engine;
+
+/// <summary>Easing curves. Tweens that name none use <see cref="OutQuad"/>.</summary>
+public enum Ease
+{
+    OutQuad,
+    Linear,
+    InQuad,
+    InOutQuad,
+    OutCubic,
+    OutBack,
+    InOutSine,
+}
+
+/// <summary>Evaluates easing curves on 0..1.</summary>
+public static class Easing
+{
+    public const Ease Default = Ease.OutQuad;
+
+    public static float Evaluate(Ease ease, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        switch (ease)
+        {
+            case Ease.Linear: return t;
+            case Ease.InQuad: return t * t;
+            case Ease.InOutQuad: return t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2;
+            case Ease.OutCubic: return 1 - MathF.Pow(1 - t, 3);
+            case Ease.OutBack:
+                {
+                    const float c1 = 1.70158f, c3 = c1 + 1;
+                    return 1 + c3 * MathF.Pow(t - 1, 3) + c1 * MathF.Pow(t - 1, 2);
+                }
+            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1) / 2;
+            default: return 1 - (1 - t) * (1 - t);
+        }
+    }
+}

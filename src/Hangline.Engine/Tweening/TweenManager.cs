@@ -1,0 +1,87 @@
+namespace Hangline.Engine;
+
+/// <summary>Advances the tweens of one game once per frame.</summary>
+internal sealed class TweenManager
+{
+    private readonly GameContext ctx;
+    private readonly List<Tween> tweens = new();
+    private readonly List<Tween> finished = new();
+
+    public Random Random { get; } = new(12345);
+
+    public TweenManager(GameContext ctx) => this.ctx = ctx;
+
+    public int Count => tweens.Count;
+
+    public Tween Add(Tween tw, object target, float duration)
+    {
+        tw.target = target;
+        tw.owner = target switch
+        {
+            Component c => c.gameObject,
+            GameObject g => g,
+            _ => null,
+        };
+        tw.scene = tw.owner?.Scene ?? ctx.Scenes.Active;
+        tw.duration = duration;
+        tw.createdFrame = ctx.Time.frameCount;
+        tweens.Add(tw);
+        return tw;
+    }
+
+    public void AdvanceAll(double dt)
+    {
+        int frame = ctx.Time.frameCount;
+        int n = tweens.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var tw = tweens[i];
+            if (!tw.alive || tw.createdFrame == frame) continue;
+            if (tw.OwnerGone) { tw.alive = false; continue; }
+            bool done;
+            try { done = tw.Advance(dt); }
+            catch (Exception e)
+            {
+                ctx.Log.Log($"Exception in a tween: {e}");
+                tw.alive = false;
+                continue;
+            }
+            if (done) finished.Add(tw);
+        }
+        foreach (var tw in finished)
+        {
+            if (!tw.alive) continue;
+            try { tw.Complete(); }
+            catch (Exception e) { ctx.Log.Log($"Exception in a tween callback: {e}"); }
+        }
+        finished.Clear();
+        tweens.RemoveAll(static t => !t.alive);
+    }
+
+    public int Kill(object target)
+    {
+        int n = 0;
+        foreach (var tw in tweens)
+            if (tw.alive && ReferenceEquals(tw.target, target)) { tw.alive = false; n++; }
+        return n;
+    }
+
+    public bool IsTweening(object target)
+    {
+        foreach (var tw in tweens)
+            if (tw.alive && ReferenceEquals(tw.target, target)) return true;
+        return false;
+    }
+
+    public void KillOwnedBy(GameObject go)
+    {
+        foreach (var tw in tweens)
+            if (tw.owner == go) tw.alive = false;
+    }
+
+    public void KillScene(Scene scene)
+    {
+        foreach (var tw in tweens)
+            if (tw.scene == scene && (tw.owner is null || !ctx.Scenes.IsKept(tw.owner))) tw.alive = false;
+    }
+}

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Hangline.Engine.Tests;
+namespace Hangline.Engine.Tests.Device;
 
 public sealed class DeviceTests : IDisposable
 {

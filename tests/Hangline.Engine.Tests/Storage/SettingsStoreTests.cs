@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Hangline.Engine.Tests;
+namespace Hangline.Engine.Tests.Storage;
 
 public sealed class SettingsStoreTests : IDisposable
 {

@@ -1,0 +1,135 @@
+using System.Collections;
+using Hangline.Engine;
+
+namespace Hangline.Engine.Tests.Timing;
+
+public class RoutineTests
+{
+    private sealed class Host : Behaviour;
+
+    private static (HeadlessHost host, Host owner) Make()
+    {
+        var host = new HeadlessHost();
+        return (host, new GameObject("owner").AddComponent<Host>());
+    }
+
+    private static IEnumerator Steps(List<string> log, float wait)
+    {
+        log.Add($"a@{Time.frameCount}");
+        yield return Wait.Seconds(wait);
+        log.Add($"b@{Time.frameCount}");
+        yield return null;
+        log.Add($"c@{Time.frameCount}");
+    }
+
+    [Theory]
+    [InlineData(0f, "a@0,b@1,c@2")]
+    [InlineData(0.4f, "a@0,b@24,c@25")]
+    [InlineData(2.2f, "a@0,b@132,c@133")]
+    public void RunsAtOnceToFirstYieldAndResumesOnTheFrameTheWaitEnds(float wait, string expected)
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var log = new List<string>();
+        owner.StartCoroutine(Steps(log, wait));
+        Assert.Equal(new[] { "a@0" }, log);
+        host.Frames(140);
+        Assert.Equal(expected, string.Join(",", log));
+    }
+
+    [Fact]
+    public void DeactivationStopsRoutinesButDisablingTheComponentDoesNot()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        int ticks = 0;
+        owner.StartCoroutine(Forever(() => ticks++));
+        owner.enabled = false;
+        host.Frames(3);
+        Assert.Equal(4, ticks);
+        owner.gameObject.SetActive(false);
+        host.Frames(3);
+        owner.gameObject.SetActive(true);
+        host.Frames(3);
+        Assert.Equal(4, ticks);
+    }
+
+    [Fact]
+    public void NestedRoutinesRunInsideTheirParentAndStopStopsOnlyTheOne()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        var log = new List<string>();
+        IEnumerator Child()
+        {
+            log.Add("child1");
+            yield return Wait.Seconds(0.1f);
+            log.Add("child2");
+        }
+        IEnumerator Parent()
+        {
+            log.Add("parent1");
+            yield return Child();
+            log.Add("parent2");
+        }
+        owner.StartCoroutine(Parent());
+        int other = 0;
+        var handle = owner.StartCoroutine(Forever(() => other++));
+        host.Frames(2);
+        owner.StopCoroutine(handle);
+        Assert.False(handle.IsRunning);
+        host.Frames(10);
+        Assert.Equal(new[] { "parent1", "child1", "child2", "parent2" }, log);
+        Assert.Equal(3, other);
+        owner.StopCoroutine(handle); // stale handle is ignored
+        owner.StopCoroutine(default);
+    }
+
+    [Fact]
+    public void DelayedCallsFireOnceAndCancel()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        int fired = 0, cancelled = 0;
+        owner.Invoke(() => fired++, 0.5f);
+        host.Frames(29);
+        Assert.Equal(0, fired);
+        host.Frames(1);
+        Assert.Equal(1, fired);
+        owner.Invoke(() => cancelled++, 0.1f);
+        owner.CancelInvoke();
+        host.Frames(20);
+        Assert.Equal(0, cancelled);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
+    public void SteadyRoutinesAllocateNothing()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        for (int i = 0; i < 50; i++) owner.StartCoroutine(Blink());
+        host.Frames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Frames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static IEnumerator Blink()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(0.05f);
+            yield return null;
+        }
+    }
+
+    private static IEnumerator Forever(Action tick)
+    {
+        while (true)
+        {
+            tick();
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Hangline.Engine;
+
+namespace Hangline.Engine.Tests.Tweening;
+
+public class TweenTests
+{
+    [Fact]
+    public void MoveTakesItsDurationWithTheDefaultOutQuadAndCallsBackOnce()
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject().transform;
+        int done = 0;
+        Tween.Move(t, new Vector3(10, 0, 0), 0.5f).OnComplete(() => done++);
+        host.Frames(15); // half the time
+        Assert.Equal(Easing.Evaluate(Ease.OutQuad, 0.5f) * 10, t.position.X, 3);
+        host.Frames(14);
+        Assert.Equal(0, done);
+        host.Frames(1);
+        Assert.Equal(1, done);
+        Assert.Equal(10, t.position.X, 5);
+        host.Frames(5);
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void PathRidesAtConstantSpeedWhateverTheShape()
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject().transform;
+        // 1 + 4 + 1 = 6 units with sharp corners, ridden in 2 s: 3 u/s.
+        var points = new[] { new Vector3(1, 0, 0), new Vector3(1, 4, 0), new Vector3(2, 4, 0) };
+        Tween.Path(t, points, 2f);
+        var last = t.position;
+        var steps = new List<float>();
+        for (int i = 0; i < 120; i++)
+        {
+            host.Frames(1);
+            steps.Add(Vector3.Distance(last, t.position));
+            last = t.position;
+        }
+        Assert.Equal(new Vector3(2, 4, 0), t.position);
+        // Frames that cross a corner cut it, so they are a little shorter; every other frame covers 3/60.
+        Assert.True(steps.Count(s => MathF.Abs(s - 0.05f) < 1e-4f) >= 115);
+        Assert.All(steps, s => Assert.InRange(s, 0.03f, 0.0501f));
+    }
+
+    [Fact]
+    public void KillByTargetLeavesValuesWhereTheyAre()
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject().transform;
+        Tween.Move(t, new Vector3(10, 0, 0), 1f);
+        Tween.Scale(t, 3f, 1f);
+        host.Frames(10);
+        var at = t.position;
+        Assert.Equal(2, Tween.Kill(t));
+        host.Frames(10);
+        Assert.Equal(at, t.position);
+        Assert.False(Tween.IsTweening(t));
+    }
+
+    [Fact]
+    public void ShakeReturnsToItsStartAndStaysWithinStrength()
+    {
+        using var host = new HeadlessHost();
+        var cam = new GameObject("cam").transform;
+        cam.position = new Vector3(0, 4.25f, -20);
+        Tween.ShakePosition(cam, 0.3f, 0.5f, vibrato: 0, randomness: 90, fadeOut: true);
+        float maxOffset = 0;
+        bool moved = false;
+        for (int i = 0; i < 18; i++)
+        {
+            host.Frames(1);
+            float d = Vector3.Distance(cam.position, new Vector3(0, 4.25f, -20));
+            maxOffset = MathF.Max(maxOffset, d);
+            moved |= d > 0.05f;
+        }
+        Assert.True(moved);
+        Assert.True(maxOffset <= 0.5f + 1e-4f);
+        Assert.Equal(new Vector3(0, 4.25f, -20), cam.position);
+    }
+
+    [Fact]
+    public void FadeAndValueTweensDriveTheirTargets()
+    {
+        using var host = new HeadlessHost();
+        var owner = new GameObject();
+        var img = new Faded { color = Color.black.WithAlpha(0) };
+        var slider = new Valued();
+        Tween.Fade(img, 1f, 0.4f).SetEase(Ease.Linear);
+        Tween.Value(slider, 0.2f, 0.5f);
+        host.Frames(12);
+        Assert.Equal(0.5f, img.color.a, 3);
+        host.Frames(30);
+        Assert.Equal(1f, img.color.a);
+        Assert.Equal(0.2f, slider.value, 5);
+        _ = owner;
+    }
+
+    private sealed class Faded : IColorTarget { public Color color { get; set; } }
+    private sealed class Valued : IValueTarget { public float value { get; set; } }
+}

@@ -1,0 +1,173 @@
+namespace Hangline.Engine.Sdk;
+
+/// <summary>Names of the local stand-ins' services, also the names of their event files.</summary>
+public static class SdkServiceNames
+{
+    /// <summary>The first analytics service.</summary>
+    public const string ProgressAnalytics = "progress-analytics";
+
+    /// <summary>The second analytics service.</summary>
+    public const string EventAnalytics = "event-analytics";
+
+    /// <summary>The attribution SDK.</summary>
+    public const string Attribution = "attribution";
+
+    /// <summary>The ad-revenue attribution SDK.</summary>
+    public const string AdRevenue = "ad-revenue";
+}
+
+/// <summary>Local first analytics service: records every call.</summary>
+public sealed class LocalProgressAnalytics(SdkCallLog log) : IProgressAnalytics
+{
+    private const string S = SdkServiceNames.ProgressAnalytics;
+
+    /// <summary>Where the calls go.</summary>
+    public SdkCallLog Log => log;
+
+    /// <summary>True once started.</summary>
+    public bool IsInitialized { get; private set; }
+
+    /// <inheritdoc/>
+    public void Initialize()
+    {
+        IsInitialized = true;
+        log.Record(S, "init", "initialize");
+    }
+
+    /// <inheritdoc/>
+    public void ProgressionEvent(ProgressionStatus status, string progression1, string? progression2, int score)
+    {
+        var p = new Dictionary<string, object> { ["status"] = status.ToString(), ["progression1"] = progression1, ["score"] = score };
+        if (progression2 is not null)
+        {
+            p["progression2"] = progression2;
+        }
+
+        log.Record(S, "progression", progression1, p);
+    }
+
+    /// <inheritdoc/>
+    public void DesignEvent(string eventName, IReadOnlyDictionary<string, object> customFields) =>
+        log.Record(S, "design", eventName, customFields);
+
+    /// <inheritdoc/>
+    public void AdEvent(AdAction action, AdType adType, string adNetwork, string placement) =>
+        log.Record(S, "ad", action.ToString(), new Dictionary<string, object>
+        {
+            ["adType"] = adType.ToString(),
+            ["adNetwork"] = adNetwork,
+            ["placement"] = placement,
+        });
+
+    /// <inheritdoc/>
+    public void ImpressionRevenue(AdImpression impression) =>
+        log.Record(S, "impression", impression.NetworkName, Describe(impression));
+
+    internal static Dictionary<string, object> Describe(AdImpression i) => new()
+    {
+        ["network"] = i.NetworkName,
+        ["adUnit"] = i.AdUnitId,
+        ["placement"] = i.Placement,
+        ["revenueUsd"] = i.RevenueUsd,
+    };
+}
+
+/// <summary>Local second analytics service: records every call; the app id is never recorded.</summary>
+public sealed class LocalEventAnalytics(SdkCallLog log) : IEventAnalytics
+{
+    private const string S = SdkServiceNames.EventAnalytics;
+
+    /// <summary>Where the calls go.</summary>
+    public SdkCallLog Log => log;
+
+    /// <inheritdoc/>
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>The channel given at start.</summary>
+    public string? Channel { get; private set; }
+
+    /// <inheritdoc/>
+    public void Init(string appId, string channel, string custom)
+    {
+        IsInitialized = true;
+        Channel = channel;
+        // The app id is a secret: record only whether one was given.
+        log.Record(S, "init", "init", new Dictionary<string, object>
+        {
+            ["channel"] = channel,
+            ["custom"] = custom,
+            ["appIdGiven"] = !string.IsNullOrEmpty(appId),
+        });
+    }
+
+    /// <inheritdoc/>
+    public void OnEvent(string eventName, IReadOnlyDictionary<string, object>? parameters) =>
+        log.Record(S, "event", eventName, parameters);
+}
+
+/// <summary>Local attribution SDK: records every call; the key is never recorded.</summary>
+public sealed class LocalAttribution(SdkCallLog log) : IAttribution
+{
+    private const string S = SdkServiceNames.Attribution;
+
+    /// <summary>Where the calls go.</summary>
+    public SdkCallLog Log => log;
+
+    /// <inheritdoc/>
+    public bool IsConnected { get; private set; }
+
+    /// <summary>How many times the SDK was connected.</summary>
+    public int ConnectCount { get; private set; }
+
+    /// <inheritdoc/>
+    public void Connect(string key)
+    {
+        IsConnected = true;
+        ConnectCount++;
+        log.Record(S, "connect", "connect", new Dictionary<string, object> { ["keyGiven"] = !string.IsNullOrEmpty(key) });
+    }
+
+    /// <inheritdoc/>
+    public void SubscribeAdImpressions() => log.Record(S, "subscribe", "ad-impressions");
+
+    /// <inheritdoc/>
+    public void AdImpression(AdImpression impression) =>
+        log.Record(S, "impression", impression.NetworkName, LocalProgressAnalytics.Describe(impression));
+
+    /// <inheritdoc/>
+    public void TrackEvent(string eventName) => log.Record(S, "event", eventName);
+}
+
+/// <summary>Local ad-revenue attribution SDK: records every call; the app token is never recorded.</summary>
+public sealed class LocalAdRevenue(SdkCallLog log) : IAdRevenue
+{
+    private const string S = SdkServiceNames.AdRevenue;
+
+    /// <summary>Where the calls go.</summary>
+    public SdkCallLog Log => log;
+
+    /// <inheritdoc/>
+    public bool IsStarted { get; private set; }
+
+    /// <inheritdoc/>
+    public void Start(string appToken, AdRevenueEnvironment environment)
+    {
+        IsStarted = true;
+        log.Record(S, "start", "start", new Dictionary<string, object>
+        {
+            ["environment"] = environment.ToString(),
+            ["appTokenGiven"] = !string.IsNullOrEmpty(appToken),
+        });
+    }
+
+    /// <inheritdoc/>
+    public void TrackAdRevenue(AdRevenueRecord record) =>
+        log.Record(S, "revenue", record.Source, new Dictionary<string, object>
+        {
+            ["revenue"] = record.Revenue,
+            ["currency"] = record.Currency,
+            ["adNetwork"] = record.AdNetwork,
+            ["adUnit"] = record.AdUnit,
+            ["placement"] = record.Placement,
+        });
+}

@@ -1,0 +1,149 @@
+using System.Text.Json;
+
+namespace Hangline.Engine.Sdk;
+
+/// <summary>
+/// Build configuration of the SDKs: keys, ad unit and app tokens. Read from <c>config.json</c> in the data
+/// folder and from environment variables (which win); the repository carries placeholders only.
+/// Values are secrets: nothing here logs or writes them.
+/// </summary>
+public sealed class SdkConfiguration
+{
+    /// <summary>Name of the configuration file in the data folder.</summary>
+    public const string FileName = "config.json";
+
+    /// <summary>Placeholder text of an unset value.</summary>
+    public const string Placeholder = "PLACEHOLDER";
+
+    private static readonly (string Json, string Env)[] Names =
+    [
+        (nameof(MediationSdkKey), "HANGLINE_MEDIATION_SDK_KEY"),
+        (nameof(RewardedAdUnitId), "HANGLINE_REWARDED_AD_UNIT_ID"),
+        (nameof(AttributionKey), "HANGLINE_ATTRIBUTION_KEY"),
+        (nameof(EventAnalyticsAppId), "HANGLINE_EVENT_ANALYTICS_APP_ID"),
+        (nameof(AdRevenueAppToken), "HANGLINE_AD_REVENUE_APP_TOKEN"),
+    ];
+
+    /// <summary>The ad mediation SDK key.</summary>
+    public string MediationSdkKey { get; init; } = Placeholder;
+
+    /// <summary>The rewarded ad unit identifier.</summary>
+    public string RewardedAdUnitId { get; init; } = Placeholder;
+
+    /// <summary>The attribution SDK key.</summary>
+    public string AttributionKey { get; init; } = Placeholder;
+
+    /// <summary>The second analytics service's app id.</summary>
+    public string EventAnalyticsAppId { get; init; } = Placeholder;
+
+    /// <summary>The ad-revenue attribution SDK's app token.</summary>
+    public string AdRevenueAppToken { get; init; } = Placeholder;
+
+    /// <summary>Whether a value is a real setting rather than the placeholder.</summary>
+    public static bool IsSet(string value) => !string.IsNullOrWhiteSpace(value) && value != Placeholder;
+
+    /// <summary>Loads the configuration of a data folder (null: environment only). Never throws; problems are logged without values.</summary>
+    public static SdkConfiguration Load(string? dataFolder, EngineLog? log = null, Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (dataFolder is not null)
+        {
+            var path = Path.Combine(dataFolder, FileName);
+            try
+            {
+                if (File.Exists(path))
+                {
+                    using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+                    if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                    {
+                        foreach (var (json, _) in Names)
+                        {
+                            if (doc.RootElement.TryGetProperty(json, out var v) && v.ValueKind == JsonValueKind.String)
+                            {
+                                values[json] = v.GetString() ?? string.Empty;
+                            }
+                        }
+                    }
+                    else
+                    {
+                        log?.Log($"SDK configuration: {path} is not a JSON object; using placeholders");
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                log?.Log($"SDK configuration: cannot read {path} ({e.GetType().Name}); using placeholders");
+            }
+        }
+
+        foreach (var (json, envName) in Names)
+        {
+            var v = env(envName);
+            if (!string.IsNullOrWhiteSpace(v))
+            {
+                values[json] = v.Trim();
+            }
+        }
+
+        string Get(string name) => values.TryGetValue(name, out var v) && !string.IsNullOrWhiteSpace(v) ? v : Placeholder;
+        return new SdkConfiguration
+        {
+            MediationSdkKey = Get(nameof(MediationSdkKey)),
+            RewardedAdUnitId = Get(nameof(RewardedAdUnitId)),
+            AttributionKey = Get(nameof(AttributionKey)),
+            EventAnalyticsAppId = Get(nameof(EventAnalyticsAppId)),
+            AdRevenueAppToken = Get(nameof(AdRevenueAppToken)),
+        };
+    }
+
+    /// <summary>Never shows a value.</summary>
+    public override string ToString() => "SdkConfiguration (values hidden)";
+}
+
+/// <summary>Registers the SDK stand-ins of one game.</summary>
+public static class LocalSdks
+{
+    /// <summary>
+    /// Registers local stand-ins for every SDK contract not registered yet, writing to <c>events/</c> in the
+    /// game's data folder (memory only without one), and the configuration if none is registered.
+    /// Returns the call log they share.
+    /// </summary>
+    public static SdkCallLog Register(GameContext ctx)
+    {
+        var log = ctx.Services.Get<SdkCallLog>();
+        if (log is null)
+        {
+            var folder = ctx.DataFolder is null ? null : DataFolder.EventsPath(ctx.DataFolder);
+            log = new SdkCallLog(folder, ctx.Log);
+            ctx.Services.Set(log);
+        }
+
+        if (ctx.Services.Get<SdkConfiguration>() is null)
+        {
+            ctx.Services.Set(SdkConfiguration.Load(ctx.DataFolder, ctx.Log));
+        }
+
+        if (ctx.Services.Get<IProgressAnalytics>() is null)
+        {
+            ctx.Services.Set<IProgressAnalytics>(new LocalProgressAnalytics(log));
+        }
+
+        if (ctx.Services.Get<IEventAnalytics>() is null)
+        {
+            ctx.Services.Set<IEventAnalytics>(new LocalEventAnalytics(log));
+        }
+
+        if (ctx.Services.Get<IAttribution>() is null)
+        {
+            ctx.Services.Set<IAttribution>(new LocalAttribution(log));
+        }
+
+        if (ctx.Services.Get<IAdRevenue>() is null)
+        {
+            ctx.Services.Set<IAdRevenue>(new LocalAdRevenue(log));
+        }
+
+        return log;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Hangline.Game.Content;
+
+/// <summary>A point in the level's plane (z = 0), in world units.</summary>
+public sealed class LevelPoint
+{
+    public float? x { get; set; }
+    public float? y { get; set; }
+
+    public LevelPoint() { }
+
+    public LevelPoint(float x, float y)
+    {
+        this.x = x;
+        this.y = y;
+    }
+}
+
+/// <summary>An axis-aligned box in the level's plane: its centre and its size.</summary>
+public sealed class LevelBox
+{
+    public float? x { get; set; }
+    public float? y { get; set; }
+    public float? width { get; set; }
+    public float? height { get; set; }
+}
+
+/// <summary>
+/// One level as a designer writes it. Every field must be present (empty lists are fine); the loader refuses
+/// unknown fields. Hazards stay raw here and are read by their kind's parser.
+/// </summary>
+public sealed class LevelFile
+{
+    /// <summary>A short title for designers and logs.</summary>
+    public string? name { get; set; }
+
+    /// <summary>Ride speed in world units per second.</summary>
+    public float? speed { get; set; }
+
+    /// <summary>Background name (see <see cref="LevelChoices.Backgrounds"/>).</summary>
+    public string? background { get; set; }
+
+    /// <summary>Ground name (see <see cref="LevelChoices.Grounds"/>).</summary>
+    public string? ground { get; set; }
+
+    /// <summary>Where the pulley hangs at the start of every attempt.</summary>
+    public LevelPoint? start { get; set; }
+
+    /// <summary>The goal: the foot of the flag.</summary>
+    public LevelPoint? flag { get; set; }
+
+    /// <summary>No-draw zones.</summary>
+    public List<LevelBox>? zones { get; set; }
+
+    /// <summary>Solid scenery: ledges and walls the character can land on.</summary>
+    public List<LevelBox>? platforms { get; set; }
+
+    /// <summary>Each hazard as { "kind": "...", ...its fields }.</summary>
+    public List<JsonElement>? hazards { get; set; }
+
+    /// <summary>A stored winning route (the points after the start point); empty when none is stored yet.</summary>
+    public List<LevelPoint>? route { get; set; }
+}
+
+/// <summary>Backgrounds and grounds a level can pick, by name.</summary>
+public static class LevelChoices
+{
+    /// <summary>In the order of the background selector's choices.</summary>
+    public static readonly IReadOnlyList<string> Backgrounds =
+        ["blue_sky", "purple_sky", "starry_sky", "green", "volcano", "mountains", "city", "desert", "cracked_earth"];
+
+    /// <summary>In the order of the ground selector's choices; "none" is no ground at all.</summary>
+    public static readonly IReadOnlyList<string> Grounds = ["water", "poison", "lava", "none"];
+
+    /// <summary>Half the extent of the playable plane, a little beyond what the camera shows.</summary>
+    public const float MaxAbsX = 12f;
+    public const float MinY = -10f;
+    public const float MaxY = 22f;
+    public const float MaxSpeed = 30f;
+    public const float MaxBoxSize = 40f;
+}
+
+[JsonSourceGenerationOptions(
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    AllowTrailingCommas = true,
+    WriteIndented = true,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    NumberHandling = JsonNumberHandling.Strict)]
+[JsonSerializable(typeof(LevelFile))]
+internal sealed partial class LevelJson : JsonSerializerContext;

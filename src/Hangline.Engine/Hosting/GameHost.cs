@@ -49,6 +49,7 @@ public class GameHost
 
         // 2. input
         ctx.Input.Feed(pointer, held, pressed, released);
+        EventSystem.ProcessFrame(ctx); // interface presses and clicks, before any Update sees the input
 
         // 3. time
         float delta = (float)Math.Clamp(dt, 0, TimeState.MaxDelta);

@@ -1,0 +1,274 @@
+using System.Numerics;
+
+namespace Hangline.Engine;
+
+/// <summary>Where new particles start and which way they fly.</summary>
+public enum ParticleShape
+{
+    /// <summary>All directions.</summary>
+    Sphere,
+    /// <summary>Within <see cref="ParticleSystem.coneAngle"/> of the object's up axis.</summary>
+    Cone,
+}
+
+/// <summary>
+/// Bursts and streams of small coloured blobs, simulated in world space by the engine (so physics can
+/// test them) and drawn by the host as soft sprites.
+/// </summary>
+public sealed partial class ParticleSystem : Behaviour
+{
+    public bool playOnAwake = true;
+    public bool looping;
+
+    /// <summary>Length of one emission cycle in seconds; a looping system re-bursts each cycle.</summary>
+    public float duration = 1f;
+
+    /// <summary>Particles emitted at the start of each cycle.</summary>
+    public int burstCount = 20;
+
+    /// <summary>Particles per second while playing.</summary>
+    public float rateOverTime;
+
+    public float startLifetime = 1f;
+    public float startSpeed = 5f;
+
+    /// <summary>Random spread of speed, as a fraction (0.3 = ±30 %).</summary>
+    public float speedRandomness = 0.3f;
+    public ParticleShape shape = ParticleShape.Sphere;
+
+    /// <summary>Half-angle of the cone in degrees.</summary>
+    public float coneAngle = 25f;
+
+    /// <summary>Radius of the emitter: particles start this far at most from the object.</summary>
+    public float emitRadius = 0.1f;
+    public float startSize = 0.25f;
+
+    /// <summary>Size at the end of life as a multiple of the start size.</summary>
+    public float endSizeFactor = 0.2f;
+    public float sizeRandomness = 0.3f;
+
+    /// <summary>Each particle picks its colour between these two.</summary>
+    public Color startColor = new(1f, 0.8f, 0.2f);
+    public Color startColor2 = new(1f, 0.4f, 0.1f);
+
+    /// <summary>Alpha at the end of life (colours fade towards it).</summary>
+    public float endAlpha;
+    public float gravityModifier = 1f;
+
+    /// <summary>Velocity lost per second, as a fraction.</summary>
+    public float drag = 0.5f;
+    public int maxParticles = 500;
+    public int randomSeed = 1;
+
+    /// <summary>Draw as glowing (additive) sprites, for fire and sparks.</summary>
+    public bool additive;
+
+    /// <summary>Test the particles against colliders after each physics step (hits call OnParticleCollision).</summary>
+    public bool collisionEnabled;
+
+    /// <summary>Layers the particles collide with (bit mask).</summary>
+    public int collidesWith = ~0;
+
+    /// <summary>A particle dies on its first contact.</summary>
+    public bool killOnCollision = true;
+
+    /// <summary>Collision radius as a multiple of half the particle's size.</summary>
+    public float collisionRadiusScale = 1f;
+
+    private Vector3[] positions = new Vector3[32];
+    private Vector3[] velocities = new Vector3[32];
+    private float[] ages = new float[32];
+    private float[] lifetimes = new float[32];
+    private float[] sizes = new float[32];
+    private float[] radii = new float[32];
+    private float[] colorMix = new float[32];
+    private int count;
+    private bool emitting;
+    private float cycleTime;
+    private float rateDebt;
+    private Random? random;
+
+    public static readonly Vector3 Gravity = new(0, -9.81f, 0);
+
+    /// <summary>True while the system emits (after Play, until Stop or the end of a non-looping cycle).</summary>
+    public bool isPlaying => emitting;
+
+    /// <summary>True while it emits or any particle is alive.</summary>
+    public bool IsAlive() => emitting || count > 0;
+
+    public int particleCount => count;
+    public ReadOnlySpan<Vector3> ParticlePositions => positions.AsSpan(0, count);
+    public ReadOnlySpan<float> ParticleRadii => radii.AsSpan(0, count);
+
+    /// <summary>Sizes of the particles now (after growth or shrinking over their life).</summary>
+    public ReadOnlySpan<float> ParticleSizes => sizes.AsSpan(0, count);
+
+    /// <summary>Age of a particle as a fraction 0..1 of its lifetime.</summary>
+    public float LifeFraction(int index) => lifetimes[index] <= 0 ? 1 : Math.Clamp(ages[index] / lifetimes[index], 0, 1);
+
+    /// <summary>Colour of a particle now.</summary>
+    public Color ParticleColor(int index)
+    {
+        var c = Color.Lerp(startColor, startColor2, colorMix[index]);
+        float t = LifeFraction(index);
+        return c.WithAlpha(c.a + (endAlpha - c.a) * t);
+    }
+
+    private bool playPending;
+
+    /// <summary>With <see cref="playOnAwake"/>, every activation plays from the next frame (so fields set after creation count).</summary>
+    public override void OnEnable()
+    {
+        RenderScene.Add(RenderScene.Current.particles, this);
+        playPending = playOnAwake;
+    }
+
+    public override void OnDisable()
+    {
+        RenderScene.Current.particles.Remove(this);
+        emitting = false;
+        count = 0;
+    }
+
+    public override void Update()
+    {
+        if (playPending)
+        {
+            playPending = false;
+            Play();
+        }
+        Simulate(Time.deltaTime);
+    }
+
+    /// <summary>Starts a cycle: the burst now, then the stream over <see cref="duration"/>.</summary>
+    public void Play()
+    {
+        playPending = false;
+        emitting = true;
+        cycleTime = 0;
+        rateDebt = 0;
+        if (burstCount > 0) Emit(burstCount);
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives.</summary>
+    public void Stop() => emitting = false;
+
+    /// <summary>Removes every particle at once.</summary>
+    public void Clear() => count = 0;
+
+    /// <summary>Emits <paramref name="n"/> particles now, whether playing or not.</summary>
+    public void Emit(int n)
+    {
+        random ??= new Random(randomSeed);
+        var t = transform;
+        var origin = t.position;
+        var up = t.up;
+        for (int k = 0; k < n && count < maxParticles; k++)
+        {
+            EnsureCapacity(count + 1);
+            var dir = RandomDirection(up);
+            float sp = startSpeed * (1 + speedRandomness * (float)(random.NextDouble() * 2 - 1));
+            positions[count] = origin + RandomInBall() * emitRadius;
+            velocities[count] = dir * sp;
+            ages[count] = 0;
+            lifetimes[count] = Math.Max(0.01f, startLifetime * (0.8f + 0.4f * (float)random.NextDouble()));
+            sizes[count] = startSize * (1 + sizeRandomness * (float)(random.NextDouble() * 2 - 1));
+            radii[count] = sizes[count] * 0.5f * collisionRadiusScale;
+            colorMix[count] = (float)random.NextDouble();
+            count++;
+        }
+    }
+
+    /// <summary>Ends a particle: it keeps its slot with radius 0 until the next simulation step, so indices stay valid.</summary>
+    public void Kill(int index)
+    {
+        if ((uint)index >= (uint)count) return;
+        ages[index] = lifetimes[index];
+        radii[index] = 0;
+    }
+
+    /// <summary>Advances the particles by <paramref name="dt"/> seconds and emits what the rate asks.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0) return;
+        if (emitting)
+        {
+            cycleTime += dt;
+            if (rateOverTime > 0)
+            {
+                rateDebt += rateOverTime * dt;
+                int n = (int)rateDebt;
+                rateDebt -= n;
+                if (n > 0) Emit(n);
+            }
+            if (cycleTime >= duration)
+            {
+                if (looping) { cycleTime -= duration; if (burstCount > 0) Emit(burstCount); }
+                else emitting = false;
+            }
+        }
+
+        var g = Gravity * gravityModifier;
+        float keep = Math.Max(0, 1 - drag * dt);
+        int w = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float age = ages[i] + dt;
+            if (age >= lifetimes[i]) continue;
+            var v = (velocities[i] + g * dt) * keep;
+            positions[w] = positions[i] + v * dt;
+            velocities[w] = v;
+            ages[w] = age;
+            lifetimes[w] = lifetimes[i];
+            float start = sizes[i] / SizeFactor(ages[i], lifetimes[i]);
+            sizes[w] = start * SizeFactor(age, lifetimes[i]);
+            radii[w] = sizes[w] * 0.5f * collisionRadiusScale;
+            colorMix[w] = colorMix[i];
+            w++;
+        }
+        count = w;
+    }
+
+    private float SizeFactor(float age, float life) => 1 + (endSizeFactor - 1) * Math.Clamp(age / life, 0, 1) + 1e-4f;
+
+    private Vector3 RandomDirection(Vector3 up)
+    {
+        if (shape == ParticleShape.Sphere)
+        {
+            var v = RandomInBall();
+            return v.LengthSquared() < 1e-8f ? up : Vector3.Normalize(v);
+        }
+        // uniform in a cone around up
+        float cosMax = MathF.Cos(coneAngle * MathUtil.Deg2Rad);
+        float z = 1 - (float)random!.NextDouble() * (1 - cosMax);
+        float phi = (float)random.NextDouble() * MathF.Tau;
+        float r = MathF.Sqrt(Math.Max(0, 1 - z * z));
+        var a = MathF.Abs(up.X) < 0.9f ? Vector3.UnitX : Vector3.UnitY;
+        var b1 = Vector3.Normalize(Vector3.Cross(up, a));
+        var b2 = Vector3.Cross(up, b1);
+        return up * z + b1 * (r * MathF.Cos(phi)) + b2 * (r * MathF.Sin(phi));
+    }
+
+    private Vector3 RandomInBall()
+    {
+        for (int tries = 0; tries < 16; tries++)
+        {
+            var v = new Vector3((float)random!.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1, (float)random.NextDouble() * 2 - 1);
+            if (v.LengthSquared() <= 1) return v;
+        }
+        return Vector3.Zero;
+    }
+
+    private void EnsureCapacity(int n)
+    {
+        if (n <= positions.Length) return;
+        int cap = Math.Max(n, positions.Length * 2);
+        Array.Resize(ref positions, cap);
+        Array.Resize(ref velocities, cap);
+        Array.Resize(ref ages, cap);
+        Array.Resize(ref lifetimes, cap);
+        Array.Resize(ref sizes, cap);
+        Array.Resize(ref radii, cap);
+        Array.Resize(ref colorMix, cap);
+    }
+}

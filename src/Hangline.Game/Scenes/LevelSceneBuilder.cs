@@ -1,0 +1,230 @@
+using System.Numerics;
+using Hangline.Engine;
+using Hangline.Game.Content;
+using Hangline.Game.Level;
+
+namespace Hangline.Game.Scenes;
+
+/// <summary>
+/// Builds a level scene from its level data: camera, light, sky and ground, the no-draw zones, ledges, the flag,
+/// the ten characters and six pulleys at the start point, the level controller with every field set, the
+/// hazards and the interface.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    public static readonly Vector3 CameraPosition = NPC.CameraHome;
+    public static readonly Vector3 CameraEuler = NPC.CameraHomeEuler;
+
+    /// <summary>Top of a level's ground.</summary>
+    public const float GroundLevel = -4.5f;
+
+    /// <summary>Builds the level into the scene being opened. Never throws for a bad level: its errors are logged and shown.</summary>
+    public static GameManager Build(Scene scene, LevelData level, HazardKinds kinds)
+    {
+        var layers = GameContext.Current.Physics.Layers;
+        layers.SetLayerName(LevelNames.NoDrawLayer, LevelNames.NoDrawLayerName);
+        // The zones only refuse route points; nothing bumps into them.
+        for (int i = 0; i < 32; i++) layers.IgnoreLayerCollision(LevelNames.NoDrawLayer, i);
+
+        BuildCamera();
+        BuildLight();
+        BuildSky(level);
+        BuildGround(level);
+        BuildZones(level);
+        BuildPlatforms(level);
+        var flag = level.Flag is { } f ? BuildFlag(f) : null;
+
+        var start = new Vector3(level.Start, 0);
+        var gmObject = new GameObject("GameManager");
+        gmObject.AddComponent<AudioSource>();
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.speed = level.Speed;
+        gm.ProhibitedArea = 1 << LevelNames.NoDrawLayer;
+
+        var characters = new GameObject("Characters");
+        gm.PlayerChoose = new GameObject[CharacterLook.All.Count];
+        var alive = new Material[CharacterLook.All.Count][];
+        var dead = new Material[CharacterLook.All.Count][];
+        for (int k = 0; k < gm.PlayerChoose.Length; k++)
+        {
+            var c = CharacterPrefabs.Build(k, start, out alive[k], out dead[k]);
+            c.transform.SetParent(characters.transform, true);
+            c.SetActive(false);
+            gm.PlayerChoose[k] = c;
+        }
+        SetMaterials(gm, alive, dead);
+
+        var pulleys = new GameObject("Pulleys");
+        gm.SlidingRodChoose = new GameObject[PulleyPrefabs.Count];
+        for (int k = 0; k < gm.SlidingRodChoose.Length; k++)
+        {
+            var p = PulleyPrefabs.Build(k, start);
+            p.transform.SetParent(pulleys.transform, true);
+            p.SetActive(false);
+            gm.SlidingRodChoose[k] = p;
+        }
+        gm.Player = gm.PlayerChoose[0];
+        gm.SlidingRod = gm.SlidingRodChoose[0];
+
+        gm.lineRenderer = BuildRouteLine(start);
+        gm.XuLine = EngineObject.Instantiate(LevelTemplates.PreviewSegment).GetComponent<LineRenderer>();
+        gm.XuLine!.gameObject.SetActive(false);
+        gm.YuanQuan = EngineObject.Instantiate(LevelTemplates.BlockedMarker);
+        gm.YuanQuan.SetActive(false);
+        gm.lineMaterial = new Material(new Color(0.55f, 0.55f, 0.6f, 0.8f), "spent route");
+
+        gm.effList = LevelTemplates.Effects();
+        gm.eff = LevelTemplates.VictoryEffect(flag is null ? new Vector3(0, 6, 0) : flag.transform.position + new Vector3(0, 2, 0));
+        gm.anim = LevelTemplates.VictoryAnimators(flag, gm.eff);
+        gm.audioSources = LevelSounds.Clips();
+
+        var hazards = new GameObject("Hazards");
+        var context = new LevelBuildContext(level, scene, hazards.transform, gmObject);
+        foreach (var h in level.Hazards)
+        {
+            try { h.Kind.Build(h.Data, context); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Debug.Log($"{level.FileName}: {h.Path}: the \"{h.Kind.Kind}\" builder failed: {e.Message}");
+            }
+        }
+
+        LevelUi.Build(level);
+        foreach (var e in level.Errors) Debug.Log(e);
+        return gm;
+    }
+
+    private static void BuildCamera()
+    {
+        var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        go.transform.position = CameraPosition;
+        go.transform.eulerAngles = CameraEuler;
+        go.AddComponent<Camera>();
+    }
+
+    private static void BuildLight()
+    {
+        var go = new GameObject("Directional Light");
+        go.transform.eulerAngles = new Vector3(50, -30, 0);
+        go.AddComponent<Light>();
+    }
+
+    private static void BuildSky(LevelData level)
+    {
+        var go = new GameObject("Sky");
+        go.AddComponent<SkyDescriptor>().look = (SkyLook)level.Background;
+    }
+
+    private static void BuildGround(LevelData level)
+    {
+        var kind = (GroundKind)level.Ground;
+        if (kind == GroundKind.None) return;
+        var go = new GameObject("Ground") { tag = "Ground" };
+        go.transform.position = new Vector3(0, GroundLevel, 0);
+        var d = go.AddComponent<GroundDescriptor>();
+        d.kind = kind;
+        // A liquid: the character sinks into it, so it is a trigger volume below the surface.
+        var box = go.AddComponent<BoxCollider>();
+        box.size = new Vector3(80, 4, 40);
+        box.center = new Vector3(0, -2, 0);
+        box.isTrigger = true;
+    }
+
+    private static void BuildZones(LevelData level)
+    {
+        var area = new GameObject(LevelNames.NoDrawArea) { layer = LevelNames.NoDrawLayer };
+        var look = new Material(new Color(0.95f, 0.25f, 0.3f, 0.28f), "no-draw zone");
+        var edge = new Material(new Color(0.95f, 0.2f, 0.25f, 0.75f), "no-draw edge");
+        for (int i = 0; i < level.Zones.Count; i++)
+        {
+            var z = level.Zones[i];
+            var go = new GameObject($"Zone{i + 1}") { layer = LevelNames.NoDrawLayer };
+            go.transform.SetParent(area.transform, false);
+            go.transform.position = new Vector3(z.Center, 0);
+            go.AddComponent<BoxCollider>().size = new Vector3(z.Size, 1f);
+            var r = go.AddComponent<ShapeRenderer>();
+            r.shape = ShapeKind.Box;
+            r.size = new Vector3(z.Size, 0.2f);
+            r.material = look;
+            var frame = go.AddComponent<LineRenderer>();
+            frame.material = edge;
+            frame.startWidth = frame.endWidth = 0.06f;
+            frame.dashed = true;
+            frame.loop = true;
+            var h = z.Size / 2;
+            frame.SetPositions(new[]
+            {
+                new Vector3(z.Center.X - h.X, z.Center.Y - h.Y, 0), new Vector3(z.Center.X + h.X, z.Center.Y - h.Y, 0),
+                new Vector3(z.Center.X + h.X, z.Center.Y + h.Y, 0), new Vector3(z.Center.X - h.X, z.Center.Y + h.Y, 0),
+            });
+        }
+    }
+
+    private static void BuildPlatforms(LevelData level)
+    {
+        var group = new GameObject("Platforms");
+        var top = new Material(Color.FromHex("#7CC96A"), "ledge top");
+        var rock = new Material(Color.FromHex("#8E7A66"), "ledge rock");
+        for (int i = 0; i < level.Platforms.Count; i++)
+        {
+            var p = level.Platforms[i];
+            var go = new GameObject($"Ledge{i + 1}");
+            go.transform.SetParent(group.transform, false);
+            go.transform.position = new Vector3(p.Center, 0);
+            go.AddComponent<BoxCollider>().size = new Vector3(p.Size, 2f);
+            var body = go.AddComponent<ShapeRenderer>();
+            body.size = new Vector3(p.Size, 2f);
+            body.material = rock;
+            var grass = go.AddComponent<ShapeRenderer>();
+            grass.size = new Vector3(p.Size.X + 0.1f, 0.18f, 2.1f);
+            grass.offset = new Vector3(0, p.Size.Y / 2, 0);
+            grass.material = top;
+        }
+    }
+
+    private static GameObject BuildFlag(Vector2 foot)
+    {
+        var go = new GameObject("Flag") { tag = "Flag" };
+        go.transform.position = new Vector3(foot, 0);
+        var trigger = go.AddComponent<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(1.2f, 2.4f, 1.5f);
+        trigger.center = new Vector3(0.2f, 1.2f, 0);
+        var pole = go.AddComponent<ShapeRenderer>();
+        pole.shape = ShapeKind.Cylinder;
+        pole.size = new Vector3(0.08f, 2.4f, 0.08f);
+        pole.offset = new Vector3(0, 1.2f, 0);
+        pole.material = new Material(Color.FromHex("#EDEDED"), "flag pole") { smoothness = 0.8f };
+        var knob = go.AddComponent<ShapeRenderer>();
+        knob.shape = ShapeKind.Sphere;
+        knob.size = new Vector3(0.18f);
+        knob.offset = new Vector3(0, 2.45f, 0);
+        knob.material = new Material(Color.FromHex("#FFD23F"), "flag knob") { smoothness = 0.9f };
+        var cloth = new GameObject("Cloth");
+        cloth.transform.SetParent(go.transform, false);
+        cloth.transform.localPosition = new Vector3(0.45f, 2.05f, 0);
+        var c = cloth.AddComponent<ShapeRenderer>();
+        c.size = new Vector3(0.85f, 0.55f, 0.04f);
+        c.material = new Material(Color.FromHex("#FF3B5C"), "flag cloth");
+        return go;
+    }
+
+    private static LineRenderer BuildRouteLine(Vector3 start)
+    {
+        var go = new GameObject("Route");
+        var line = go.AddComponent<LineRenderer>();
+        line.material = new Material(Color.FromHex("#FFFFFF"), "route");
+        line.startWidth = line.endWidth = 0.14f;
+        line.positionCount = 1;
+        line.SetPosition(0, start);
+        return line;
+    }
+
+    private static void SetMaterials(GameManager gm, Material[][] alive, Material[][] dead)
+    {
+        gm.mater11 = alive[0]; gm.mater21 = alive[1]; gm.mater31 = alive[2]; gm.mater41 = alive[3]; gm.mater51 = alive[4];
+        gm.mater61 = alive[5]; gm.mater71 = alive[6]; gm.mater81 = alive[7]; gm.mater91 = alive[8]; gm.mater101 = alive[9];
+        gm.mater12 = dead[0]; gm.mater22 = dead[1]; gm.mater32 = dead[2]; gm.mater42 = dead[3]; gm.mater52 = dead[4];
+        gm.mater62 = dead[5]; gm.mater72 = dead[6]; gm.mater82 = dead[7]; gm.mater92 = dead[8]; gm.mater102 = dead[9];
+    }
+}

@@ -124,3 +124,10 @@ public interface IAdRevenue
     /// <summary>Reports one ad's revenue.</summary>
     void TrackAdRevenue(AdRevenueRecord record);
 }
+
+/// <summary>The ad mediation SDK's debugger screen, when the SDK has one.</summary>
+public interface IMediationDebugger
+{
+    /// <summary>Opens the debugger.</summary>
+    void ShowMediationDebugger();
+}

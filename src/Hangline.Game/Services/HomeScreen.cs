@@ -1,4 +1,5 @@
 using Hangline.Engine;
+using Hangline.Game.Level;
 using Hangline.Game.Progress;
 
 namespace Hangline.Game.Services;
@@ -72,6 +73,41 @@ public class HomeScreen : Behaviour
     {
         Debug.Log("Rewarded video: no ad SDK in this build");
         return false;
+    }
+
+    // The reward setters: each reward button runs its setter, then the show.
+
+    /// <summary>The next paid video skips the level.</summary>
+    public void Skip()
+    {
+        SetPending("Skip");
+        GameEvents.Skip_Level(DisplayLevel.Current);
+    }
+
+    /// <summary>The next paid video multiplies the victory gold.</summary>
+    public void DoubleGold() => SetPending("DoubleGold");
+
+    /// <summary>The next paid video unlocks character 3.</summary>
+    public void GetNewSkin() => SetPending("GetNewSkin");
+
+    /// <summary>The next paid video unlocks the video character chosen in the character wardrobe.</summary>
+    public void GetNewSkin1()
+    {
+        SetPending("GetNewSkin");
+        var gm = GameManager.GetInstance;
+        if (gm is not null) gm.placement = "GetNewSkin";
+    }
+
+    /// <summary>The next paid video unlocks the video pulley chosen in the pulley wardrobe.</summary>
+    public void GetNewHuaLun() => SetPending("GetNewHuaLun");
+
+    /// <summary>The next paid video takes the skin of the new-skin offer.</summary>
+    public void GetShowSkin() => SetPending("GetShowSkin");
+
+    private static void SetPending(string reward)
+    {
+        var gm = GameManager.GetInstance;
+        if (gm is not null) gm.placement2 = reward;
     }
 
     /// <summary>Tries to show the rewarded video for the pending reward. Until the ad SDK arrives, only reports that none is ready.</summary>

@@ -95,6 +95,7 @@ public sealed class HeadlessHost : GameHost, IDisposable
     public void Dispose()
     {
         scope.Dispose();
+        Context.Physics.Dispose();
         Context.Log.Dispose();
     }
 }

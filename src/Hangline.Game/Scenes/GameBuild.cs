@@ -19,7 +19,7 @@ public static class GameBuild
     {
         var hazardKinds = kinds ?? HazardKinds.Discovered;
         var build = new BuildList();
-        build.Add("Loading", static _ => LoadingScene.Build());
+        build.Add("Loading", LoadingSceneBuilder.Build);
         for (int i = 0; i < levels.Count; i++)
         {
             var load = levels[i];

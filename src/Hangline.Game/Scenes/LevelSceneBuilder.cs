@@ -15,9 +15,6 @@ public static class LevelSceneBuilder
     public static readonly Vector3 CameraPosition = NPC.CameraHome;
     public static readonly Vector3 CameraEuler = NPC.CameraHomeEuler;
 
-    /// <summary>Top of a level's ground.</summary>
-    public const float GroundLevel = -4.5f;
-
     /// <summary>Builds the level into the scene being opened. Never throws for a bad level: its errors are logged and shown.</summary>
     public static GameManager Build(Scene scene, LevelData level, HazardKinds kinds)
     {
@@ -28,11 +25,11 @@ public static class LevelSceneBuilder
 
         BuildCamera();
         BuildLight();
-        BuildSky(level);
-        BuildGround(level);
+        Dressing.Build(level.Background, level.Ground);
         BuildZones(level);
         BuildPlatforms(level);
-        var flag = level.Flag is { } f ? BuildFlag(f) : null;
+        Animator? wave = null;
+        var flag = level.Flag is { } f ? DressingFlag.Flag(f, out wave) : null;
 
         var start = new Vector3(level.Start, 0);
         var gmObject = new GameObject("GameManager");
@@ -73,9 +70,11 @@ public static class LevelSceneBuilder
         gm.YuanQuan.SetActive(false);
         gm.lineMaterial = new Material(new Color(0.55f, 0.55f, 0.6f, 0.8f), "spent route");
 
-        gm.effList = LevelTemplates.Effects();
-        gm.eff = LevelTemplates.VictoryEffect(flag is null ? new Vector3(0, 6, 0) : flag.transform.position + new Vector3(0, 2, 0));
-        gm.anim = LevelTemplates.VictoryAnimators(flag, gm.eff);
+        gm.effList = EffectPrefabs.Templates();
+        var over = flag is null ? new Vector3(0, 6, 0) : flag.transform.position + new Vector3(0, DressingFlag.PoleHeight + 0.8f, 0);
+        gm.eff = EffectPrefabs.VictoryEffect(over);
+        DressingFlag.Celebration(over, out var pop);
+        gm.anim = wave is null ? [pop] : [wave, pop];
         gm.audioSources = LevelSounds.Clips();
 
         var hazards = new GameObject("Hazards");
@@ -107,27 +106,6 @@ public static class LevelSceneBuilder
         var go = new GameObject("Directional Light");
         go.transform.eulerAngles = new Vector3(50, -30, 0);
         go.AddComponent<Light>();
-    }
-
-    private static void BuildSky(LevelData level)
-    {
-        var go = new GameObject("Sky");
-        go.AddComponent<SkyDescriptor>().look = (SkyLook)level.Background;
-    }
-
-    private static void BuildGround(LevelData level)
-    {
-        var kind = (GroundKind)level.Ground;
-        if (kind == GroundKind.None) return;
-        var go = new GameObject("Ground") { tag = "Ground" };
-        go.transform.position = new Vector3(0, GroundLevel, 0);
-        var d = go.AddComponent<GroundDescriptor>();
-        d.kind = kind;
-        // A liquid: the character sinks into it, so it is a trigger volume below the surface.
-        var box = go.AddComponent<BoxCollider>();
-        box.size = new Vector3(80, 4, 40);
-        box.center = new Vector3(0, -2, 0);
-        box.isTrigger = true;
     }
 
     private static void BuildZones(LevelData level)
@@ -180,33 +158,6 @@ public static class LevelSceneBuilder
             grass.offset = new Vector3(0, p.Size.Y / 2, 0);
             grass.material = top;
         }
-    }
-
-    private static GameObject BuildFlag(Vector2 foot)
-    {
-        var go = new GameObject("Flag") { tag = "Flag" };
-        go.transform.position = new Vector3(foot, 0);
-        var trigger = go.AddComponent<BoxCollider>();
-        trigger.isTrigger = true;
-        trigger.size = new Vector3(1.2f, 2.4f, 1.5f);
-        trigger.center = new Vector3(0.2f, 1.2f, 0);
-        var pole = go.AddComponent<ShapeRenderer>();
-        pole.shape = ShapeKind.Cylinder;
-        pole.size = new Vector3(0.08f, 2.4f, 0.08f);
-        pole.offset = new Vector3(0, 1.2f, 0);
-        pole.material = new Material(Color.FromHex("#EDEDED"), "flag pole") { smoothness = 0.8f };
-        var knob = go.AddComponent<ShapeRenderer>();
-        knob.shape = ShapeKind.Sphere;
-        knob.size = new Vector3(0.18f);
-        knob.offset = new Vector3(0, 2.45f, 0);
-        knob.material = new Material(Color.FromHex("#FFD23F"), "flag knob") { smoothness = 0.9f };
-        var cloth = new GameObject("Cloth");
-        cloth.transform.SetParent(go.transform, false);
-        cloth.transform.localPosition = new Vector3(0.45f, 2.05f, 0);
-        var c = cloth.AddComponent<ShapeRenderer>();
-        c.size = new Vector3(0.85f, 0.55f, 0.04f);
-        c.material = new Material(Color.FromHex("#FF3B5C"), "flag cloth");
-        return go;
     }
 
     private static LineRenderer BuildRouteLine(Vector3 start)

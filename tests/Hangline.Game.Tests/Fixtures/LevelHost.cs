@@ -19,7 +19,7 @@ public sealed class LevelHost : IDisposable
     public SdkCallLog Events { get; } = new();
 
     /// <summary>A level of its own in JSON (all fields present unless the test is about them).</summary>
-    public static string Json(string start = "{ \"x\": 0, \"y\": 8 }", string zones = "[]", string flag = "{ \"x\": 4, \"y\": 1 }",
+    public static string Json(string start = "{ \"x\": 0, \"y\": 8 }", string zones = "[]", string flag = "{ \"x\": -11, \"y\": -9 }",
         string speed = "3", string platforms = "[]") => $$"""
         {
           "name": "test", "speed": {{speed}}, "background": "blue_sky", "ground": "none",
@@ -58,12 +58,13 @@ public sealed class LevelHost : IDisposable
     {
         // The pixel -> point map at a fixed depth is affine; measure it and invert it.
         var cam = Camera.main!;
-        var o = cam.ScreenToWorldPoint(new Vector3(0, 0, GameManager.DrawDepth));
-        var ex = cam.ScreenToWorldPoint(new Vector3(1, 0, GameManager.DrawDepth)) - o;
-        var ey = cam.ScreenToWorldPoint(new Vector3(0, 1, GameManager.DrawDepth)) - o;
-        float det = ex.X * ey.Y - ey.X * ex.Y;
-        float dx = world.X - o.X, dy = world.Y - o.Y;
-        return new Vector2((dx * ey.Y - ey.X * dy) / det, (ex.X * dy - dx * ex.Y) / det);
+        const float step = 500f;
+        var o = cam.ScreenToWorldPoint(new Vector3(540, 960, GameManager.DrawDepth));
+        var ex = (cam.ScreenToWorldPoint(new Vector3(540 + step, 960, GameManager.DrawDepth)) - o) / step;
+        var ey = (cam.ScreenToWorldPoint(new Vector3(540, 960 + step, GameManager.DrawDepth)) - o) / step;
+        double det = (double)ex.X * ey.Y - (double)ey.X * ex.Y;
+        double dx = world.X - o.X, dy = world.Y - o.Y;
+        return new Vector2((float)(540 + (dx * ey.Y - ey.X * dy) / det), (float)(960 + (ex.X * dy - dx * ex.Y) / det));
     }
 
     public void Press(float x, float y) => Host.Press(ScreenOf(new Vector2(x, y)));

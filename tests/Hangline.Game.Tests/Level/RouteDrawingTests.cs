@@ -1,0 +1,112 @@
+using System.Numerics;
+using Hangline.Engine;
+using Hangline.Game.Screens;
+using Hangline.Game.Tests.Fixtures;
+
+namespace Hangline.Game.Tests.Level;
+
+public sealed class RouteDrawingTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, was {actual}");
+
+    [Fact]
+    public void First_touch_hides_the_title_sends_Level_start_and_takes_a_point_in_the_same_frame()
+    {
+        using var level = new LevelHost();
+        var ui = UIManager.instance!;
+        Assert.True(ui.mainPanel!.activeSelf);
+
+        level.Press(2, 8);
+        level.Frames();
+
+        Assert.False(ui.mainPanel.activeSelf);
+        Assert.True(level.Gm.dis);
+        Assert.Equal(2, level.Count("Level_start")); // one per analytics service
+        Assert.Single(level.Gm.pointList);
+        Near(new Vector3(2, 8, 0), level.Gm.pointList[0]);
+    }
+
+    [Fact]
+    public void A_tap_rides_straight_to_the_point_in_distance_over_speed_seconds_and_lets_go_there()
+    {
+        using var level = new LevelHost(LevelHost.Json(start: "{ \"x\": -3, \"y\": 8 }"));
+        level.Press(3, 8);
+        level.Frames();
+        level.Frames(); // the same position again adds nothing
+        level.Release();
+        level.Frames();
+
+        var gm = level.Gm;
+        Assert.Single(gm.pointList);
+        Assert.Equal(6f, gm.LineDistance, 2);
+        Assert.Equal(2f, level.Pulley.howTime, 2);
+        Assert.False(gm.isCanDraw);
+
+        var joint = gm.SlidingRod!.GetComponent<FixedJoint>()!;
+        Assert.NotNull(joint.connectedBody);
+        double rideStart = level.Time;
+        Assert.True(level.Host.RunUntil(() => joint.connectedBody is null, 4));
+        // let go in the first frame the pulley sits on the end: 2 s of tween plus the frame that sees it there
+        Assert.InRange(level.Time - rideStart, 2.0 - 1e-6, 2.0 + 2.5 / 60);
+        Near(new Vector3(3, 8, 0), gm.SlidingRod.transform.position, 1e-4f);
+        Assert.NotNull(level.Pulley.bb);
+    }
+
+    [Fact]
+    public void A_zone_refuses_points_shows_marker_and_preview_and_drawing_resumes_when_clear()
+    {
+        // A wall of no-draw from x 1.5 to 2.5, y 6 to 10.
+        using var level = new LevelHost(LevelHost.Json(zones: "[{ \"x\": 2, \"y\": 8, \"width\": 1, \"height\": 4 }]"));
+        var gm = level.Gm;
+        level.Press(-1, 8); level.Frames();
+        level.Drag(-0.5f, 8); level.Frames();
+        level.Drag(0.5f, 8); level.Frames();
+        Assert.Equal(3, gm.pointList.Count);
+        Assert.False(gm.YuanQuan!.activeSelf);
+
+        level.Drag(2, 8); level.Frames(); // inside the zone
+        Assert.Equal(3, gm.pointList.Count);
+        Assert.True(gm.YuanQuan.activeSelf);
+        Near(new Vector3(0.5f, 8, 0), gm.YuanQuan.transform.position);
+        Near(new Vector3(0.5f, 8, 0), gm.XuLine!.GetPosition(0));
+        Near(new Vector3(2, 8, 0), gm.XuLine.GetPosition(1));
+
+        level.Drag(3.5f, 10); level.Frames(); // clear spot, but the way back crosses the zone
+        Assert.Equal(3, gm.pointList.Count);
+        Near(new Vector3(3.5f, 10, 0), gm.XuLine.GetPosition(1));
+
+        level.Drag(0.5f, 11); level.Frames(); // clear, and the way back is clear
+        Assert.Equal(4, gm.pointList.Count);
+        Assert.False(gm.YuanQuan.activeSelf);
+        Assert.Equal(Vector3.Zero, gm.XuLine.GetPosition(0));
+        Assert.Equal(Vector3.Zero, gm.XuLine.GetPosition(1));
+    }
+
+    [Fact]
+    public void A_first_point_behind_a_zone_is_ignored_without_a_marker()
+    {
+        using var level = new LevelHost(LevelHost.Json(zones: "[{ \"x\": 2, \"y\": 8, \"width\": 1, \"height\": 4 }]"));
+        level.Press(4, 8);
+        level.Frames();
+        Assert.Empty(level.Gm.pointList);
+        Assert.False(level.Gm.YuanQuan!.activeSelf);
+        level.Drag(1, 8); // next frame tries the new position
+        level.Frames();
+        Assert.Single(level.Gm.pointList);
+    }
+
+    [Fact]
+    public void A_release_with_nothing_drawn_brings_the_home_panel_back()
+    {
+        using var level = new LevelHost(LevelHost.Json(zones: "[{ \"x\": 2, \"y\": 8, \"width\": 1, \"height\": 4 }]"));
+        level.Press(4, 8); // behind the zone: nothing is accepted
+        level.Frames();
+        Assert.False(UIManager.instance!.HomePanel!.activeSelf);
+        level.Release();
+        level.Frames();
+        Assert.True(level.Gm.isCanDraw);
+        Assert.Equal(0f, level.Gm.LineDistance);
+        Assert.True(UIManager.instance.HomePanel.activeSelf);
+    }
+}

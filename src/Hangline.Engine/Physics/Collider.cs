@@ -43,7 +43,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The rigid body this collider belongs to, or null for a static collider.</summary>
-    public Rigidbody? attachedRigidbody => owner?.rigidbody ?? (registered ? null : FindRigidbody());
+    public Rigidbody? attachedRigidbody => owner is not null ? owner.rigidbody : FindRigidbody();
 
     /// <summary>Axis-aligned world bounds of the shape (empty while the collider is not in the world).</summary>
     public (Vector3 min, Vector3 max) bounds

@@ -150,3 +150,34 @@ public class ContactTests
         Assert.Single(sparks.particles);
     }
 }
+
+public class CompoundTests
+{
+    [Fact]
+    public void AChildColliderIsPartOfItsParentsBodyScaledAndReportsToBothObjects()
+    {
+        using var host = new HeadlessHost();
+        var zone = Kit.Box("zone", new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4), trigger: true);
+        var body = new GameObject("body");
+        body.transform.position = new Vector3(0, 3, 0);
+        var rb = Kit.Body(body);
+        var bodyRec = body.AddComponent<Recorder>();
+        var foot = new GameObject("foot");
+        foot.transform.SetParent(body.transform);
+        foot.transform.localPosition = new Vector3(0, -1, 0);
+        foot.transform.localScale = new Vector3(2, 2, 2);
+        foot.AddComponent<SphereCollider>().radius = 0.25f; // 0.5 once scaled
+        var footRec = foot.AddComponent<Recorder>();
+        Assert.Same(rb, foot.GetComponent<SphereCollider>()!.attachedRigidbody);
+        host.Frames(1);
+        Assert.True(Hangline.Engine.Physics.Raycast(new Vector3(3, 2, 0), -Vector3.UnitX, out var hit, 10));
+        Assert.Equal(0.5f, 3 - hit.distance, 2);
+        Assert.Same(rb, hit.rigidbody);
+        Assert.Same(body.transform, hit.transform);
+        host.Seconds(1);
+        Assert.Equal(new[] { "zone" }, footRec.Triggers);
+        Assert.Equal(new[] { "zone" }, bodyRec.Triggers);
+        Assert.True(foot.transform.position.Y < 0, "the child falls with its body");
+        _ = zone;
+    }
+}

@@ -22,13 +22,21 @@ public sealed class LoadingPanel : Behaviour
         }
 
         yield return Wait.Seconds(LoadingSeconds);
-        SceneManager.LoadScene(LevelToOpen());
+        int level = LevelToOpen();
+        if (level < 1)
+        {
+            Debug.Log("The build holds no level scene to open");
+            yield break;
+        }
+
+        SceneManager.LoadScene(level);
         gameObject.SetActive(false);
     }
 
     /// <summary>
     /// The designer's --level choice, else the stored "Level", else build index 1. A value that is not a level
-    /// scene of this build (an update removed scenes, a hand-edited file) opens the nearest one instead of failing.
+    /// scene of this build (an update removed scenes, a hand-edited file) opens the nearest one instead of failing;
+    /// -1 when the build has no level scene.
     /// </summary>
     internal static int LevelToOpen()
     {
@@ -39,8 +47,8 @@ public sealed class LoadingPanel : Behaviour
             Debug.Log($"--level {wanted} is not a level scene of this build (1 to {last}); opening the saved level");
         }
 
+        if (last < 1) return -1;
         int level = Store.HasKey(SaveKeys.Level) ? Store.GetInt(SaveKeys.Level) : 1;
-        if (last < 1) return 0;
         if (level < 1 || level > last)
         {
             int nearest = Math.Clamp(level, 1, last);

@@ -28,13 +28,16 @@ public sealed partial class GameManager
         DrawRule();
     }
 
-    /// <summary>Held, and (with touches) the first finger is not over a control.</summary>
+    /// <summary>Held, and the first finger (or, on a desktop without touches, the mouse) is not over a control.</summary>
     private static bool PointerPressed()
     {
         if (!PointerHeld()) return false;
-        if (Input.touchCount > 0 && EventSystem.current is { } events && events.IsPointerOverGameObject(Input.GetTouch(0).fingerId))
-            return false;
-        return true;
+        if (EventSystem.current is not { } events) return true;
+        // The mouse stands in for the finger when there are no touches, so a click on a button never draws.
+        bool overControl = Input.touchCount > 0
+            ? events.IsPointerOverGameObject(Input.GetTouch(0).fingerId)
+            : events.IsPointerOverGameObject();
+        return !overControl;
     }
 
     private static bool PointerHeld() =>

@@ -110,3 +110,39 @@ public sealed class RouteDrawingTests
         Assert.True(UIManager.instance.HomePanel.activeSelf);
     }
 }
+
+public sealed class PointerOverControlTests
+{
+    [Fact]
+    public void A_mouse_press_on_a_control_draws_nothing_and_a_press_beside_it_draws()
+    {
+        using var level = new LevelHost();
+        var screen = level.ScreenOf(new System.Numerics.Vector2(2, 8));
+        var canvas = TestCanvas();
+        var blocker = new GameObject("blocker");
+        blocker.transform.SetParent(canvas.transform, false);
+        blocker.AddComponent<RectTransform>().Set(Vector2.Zero, screen, new Vector2(120, 120), new Vector2(0.5f, 0.5f));
+        blocker.AddComponent<Image>();
+        level.Frames();
+        Assert.NotNull(EventSystem.current!.RaycastObject(screen));
+
+        level.Host.Press(screen);
+        level.Frames(3);
+        level.Release();
+        level.Frames();
+        Assert.Empty(level.Gm.pointList);
+
+        blocker.SetActive(false);
+        level.Host.Press(screen);
+        level.Frames();
+        Assert.Single(level.Gm.pointList);
+    }
+
+    private static GameObject TestCanvas()
+    {
+        var go = new GameObject("test canvas");
+        go.AddComponent<Canvas>().sortingOrder = 100;
+        go.AddComponent<RectTransform>().Stretch();
+        return go;
+    }
+}

@@ -9,7 +9,7 @@ internal static class LevelUi
 {
     public static void Build(LevelData level)
     {
-        BuildPanels();
+        LevelUiBuilder.Build();
         if (!level.IsValid) BuildErrorNotice(level);
     }
 

@@ -83,7 +83,7 @@ public sealed class OutcomeTests
     [InlineData("Open", "Open", true, true)]
     [InlineData("Off", "Open", false, true)]
     [InlineData("Open", "Off", true, false)]
-    [InlineData(null, null, false, false)] // missing keys mean off
+    [InlineData("", "", false, false)] // anything but "Open" is off (missing keys become "Open" when the title panel starts)
     public void Sounds_and_shakes_follow_their_switches(string? sound, string? shake, bool heard, bool shaken)
     {
         using var level = new LevelHost(settings: s =>

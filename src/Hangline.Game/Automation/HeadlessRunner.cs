@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Numerics;
+using Hangline.Engine;
+using Hangline.Engine.Sdk;
+using Hangline.Game.Content;
+using Hangline.Game.Level;
+using Hangline.Game.Scenes;
+using Hangline.Game.Services;
+
+namespace Hangline.Game.Automation;
+
+/// <summary>How an attempt ended.</summary>
+public enum PlayOutcome
+{
+    /// <summary>The character reached the flag.</summary>
+    Won,
+
+    /// <summary>A hazard killed the character.</summary>
+    Died,
+
+    /// <summary>The character fell or was let go at the route's end and reached nothing within 3 s.</summary>
+    Failed,
+
+    /// <summary>The time limit passed first.</summary>
+    Undecided,
+
+    /// <summary>The level could not be played (it did not open, or drawing never became possible).</summary>
+    NotPlayable,
+}
+
+/// <summary>What to play.</summary>
+public sealed record PlayRequest(int Level, IReadOnlyList<Vector2> Route)
+{
+    /// <summary>Data folder for settings, logs and event files; null keeps everything in memory.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Where the level files are; null for the ones beside the game.</summary>
+    public string? LevelFolder { get; init; }
+
+    /// <summary>Seconds of game time the attempt may take after the release.</summary>
+    public double TimeLimit { get; init; } = 30;
+
+    /// <summary>Seconds to wait for the level to open and the character to hang ready.</summary>
+    public double StartLimit { get; init; } = 15;
+
+    /// <summary>Level files already read, to play a level that is not in a folder (the designer tool).</summary>
+    public IReadOnlyList<Func<LevelData>>? Levels { get; init; }
+}
+
+/// <summary>The result of one headless attempt.</summary>
+public sealed record PlayResult(
+    PlayOutcome Outcome,
+    double Seconds,
+    int Deaths,
+    IReadOnlyList<SdkCall> Events,
+    IReadOnlyList<(string Key, string Kind, string Value)> Settings,
+    string? Problem = null);
+
+/// <summary>
+/// Plays a level without a window exactly as a launch would: the loading scene, then the level in place of the
+/// stored one; it waits until drawing is possible, drags the pointer through the route one frame a point, and runs
+/// until the attempt is decided or the time limit passes.
+/// </summary>
+public static class HeadlessRunner
+{
+    public static PlayResult Play(PlayRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        if (request.Route.Count == 0) throw new ArgumentException("The route has no points.", nameof(request));
+        var build = request.Levels is { } levels ? GameBuild.Create(levels) : GameBuild.Create(request.LevelFolder);
+        if (request.Level < 1 || request.Level >= build.Count)
+            throw new ArgumentOutOfRangeException(nameof(request), $"There is no level {request.Level} (this build has levels 1 to {build.Count - 1}).");
+
+        using var host = new HeadlessHost(build, request.DataDir);
+        var ctx = host.Context;
+        LaunchOptions.Register(ctx, new LaunchOptions { LevelOverride = request.Level });
+        var calls = LocalSdks.Register(ctx);
+        host.Boot(0);
+
+        GameManager? gm = null;
+        bool ready = host.RunUntil(() =>
+        {
+            gm = GameManager.GetInstance;
+            return gm is not null && SceneManager.GetActiveScene().buildIndex == request.Level && CanDraw(gm);
+        }, request.StartLimit);
+        if (!ready || gm is null)
+            return Finish(host, calls, PlayOutcome.NotPlayable, 0, 0, "the level never became ready to draw");
+
+        var screen = ScreenMap.Of(Camera.main!);
+        host.Press(screen.ToCanvas(request.Route[0]));
+        host.Frames(1);
+        for (int i = 1; i < request.Route.Count; i++)
+        {
+            host.Drag(screen.ToCanvas(request.Route[i]));
+            host.Frames(1);
+        }
+        host.Release();
+        host.Frames(1);
+        double released = host.Time;
+
+        var outcome = PlayOutcome.Undecided;
+        int limit = (int)Math.Ceiling(request.TimeLimit / HeadlessHost.FrameTime);
+        for (int f = 0; f <= limit; f++)
+        {
+            if (!EngineObject.IsAlive(gm)) break;
+            if (gm.isCom) { outcome = PlayOutcome.Won; break; }
+            if (gm.DieIndex > 0)
+            {
+                // A timer failure resets the level in the same call; a hazard's death routine resets it later.
+                outcome = gm.isGameStart ? PlayOutcome.Died : PlayOutcome.Failed;
+                break;
+            }
+            if (f < limit) host.Frames(1);
+        }
+        int deaths = EngineObject.IsAlive(gm) ? gm.DieIndex : 0;
+        return Finish(host, calls, outcome, host.Time - released, deaths, null);
+    }
+
+    private static bool CanDraw(GameManager gm)
+    {
+        var rod = gm.SlidingRod;
+        return gm.isCanDraw && gm.isReadyToDraw && !gm.isCom && rod is not null
+               && MathUtil.SamePosition(rod.transform.position, gm.initialPoint)
+               && rod.GetComponent<FixedJoint>()?.connectedBody is not null;
+    }
+
+    private static PlayResult Finish(HeadlessHost host, SdkCallLog calls, PlayOutcome outcome, double seconds, int deaths, string? problem)
+    {
+        var store = host.Store;
+        var settings = new List<(string, string, string)>();
+        foreach (var key in store.Keys.Order(StringComparer.Ordinal))
+        {
+            const string none = "\u0001";
+            var text = store.GetString(key, none);
+            if (text != none) { settings.Add((key, "text", text)); continue; }
+            float f = store.GetFloat(key, float.NaN);
+            if (!float.IsNaN(f)) settings.Add((key, "float", f.ToString("R", CultureInfo.InvariantCulture)));
+            else settings.Add((key, "int", store.GetInt(key).ToString(CultureInfo.InvariantCulture)));
+        }
+        return new PlayResult(outcome, seconds, deaths, calls.Calls.ToList(), settings, problem);
+    }
+}
+
+/// <summary>Canvas pixels for points of the level's plane, as the drawing reads them (depth 20 in front of the camera).</summary>
+internal readonly struct ScreenMap
+{
+    private readonly Vector3 origin, perX, perY;
+
+    private ScreenMap(Vector3 origin, Vector3 perX, Vector3 perY)
+    {
+        this.origin = origin;
+        this.perX = perX;
+        this.perY = perY;
+    }
+
+    /// <summary>At a fixed depth the pixel-to-point map is affine: measure it once and invert it.</summary>
+    public static ScreenMap Of(Camera camera)
+    {
+        var o = camera.ScreenToWorldPoint(new Vector3(0, 0, GameManager.DrawDepth));
+        var ex = camera.ScreenToWorldPoint(new Vector3(1, 0, GameManager.DrawDepth)) - o;
+        var ey = camera.ScreenToWorldPoint(new Vector3(0, 1, GameManager.DrawDepth)) - o;
+        return new ScreenMap(o, ex, ey);
+    }
+
+    public Vector2 ToCanvas(Vector2 world)
+    {
+        float det = perX.X * perY.Y - perY.X * perX.Y;
+        float dx = world.X - origin.X, dy = world.Y - origin.Y;
+        return new Vector2((dx * perY.Y - perY.X * dy) / det, (perX.X * dy - dx * perX.Y) / det);
+    }
+}

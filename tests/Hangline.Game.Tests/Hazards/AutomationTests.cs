@@ -40,4 +40,42 @@ public sealed class AutomationTests
         var losing = results.Where(r => !r.Wins).Select(r => $"{r.File}: {(r.Outcome is { } o ? PlayReport.Name(o) : "-")} {r.Problem}").ToList();
         Assert.True(losing.Count == 0, string.Join("\n", losing));
     }
+
+    [Theory]
+    [InlineData(null, "1,8", true)]
+    [InlineData(1, "1;8", true)]
+    [InlineData(0, "1,8", true)]
+    [InlineData(1000, "1,8", true)]
+    [InlineData(1, "1,8", false)]
+    public void Bad_play_arguments_get_a_clear_message_and_exit_2(int? level, string route, bool headless)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(AutomationCli.BadArguments, AutomationCli.Play(level, route, null, false, headless, output, errors));
+        Assert.StartsWith("play: ", errors.ToString());
+        Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void Play_reports_the_win_its_events_and_the_settings_after()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "hangline-play-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var output = new StringWriter();
+            int code = AutomationCli.Play(1, "1.5,8", dir, true, true, output, new StringWriter());
+            Assert.Equal(AutomationCli.Ok, code);
+            using var doc = System.Text.Json.JsonDocument.Parse(output.ToString());
+            var root = doc.RootElement;
+            Assert.Equal("won", root.GetProperty("outcome").GetString());
+            Assert.Equal(0, root.GetProperty("deaths").GetInt32());
+            Assert.Contains(root.GetProperty("events").EnumerateArray(), e => e.GetProperty("name").GetString() == "Level_complete");
+            Assert.Equal(2, root.GetProperty("settings").GetProperty("Level").GetInt32());
+            Assert.True(File.Exists(Path.Combine(dir, "settings.json")) || Directory.Exists(Path.Combine(dir, "events")));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

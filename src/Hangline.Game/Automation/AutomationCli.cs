@@ -1,0 +1,89 @@
+using System.Globalization;
+using Hangline.Engine;
+
+namespace Hangline.Game.Automation;
+
+/// <summary>The game side of the command line's "play" and "verify": checks the arguments, runs, prints, and returns the exit code.</summary>
+public static class AutomationCli
+{
+    public const int Ok = 0, Lost = 1, BadArguments = 2;
+
+    /// <summary>
+    /// Plays level <paramref name="level"/> headless with the route; prints the outcome, its time, the deaths, the
+    /// analytics events and the settings after. Exit 0 when won, 1 otherwise, 2 for bad arguments.
+    /// </summary>
+    public static int Play(int? level, string? route, string? dataDir, bool json, bool headless, TextWriter output, TextWriter errors)
+    {
+        if (!headless)
+        {
+            errors.WriteLine("play: only --headless is supported (the attempt runs without a window)");
+            return BadArguments;
+        }
+        if (level is null)
+        {
+            errors.WriteLine("play: --level N is required (the build index of a level scene, 1 to 100)");
+            return BadArguments;
+        }
+        if (!RouteText.TryParse(route, out var points, out var problem))
+        {
+            errors.WriteLine($"play: --route: {problem}");
+            return BadArguments;
+        }
+        string? folder = null;
+        if (dataDir is not null)
+        {
+            try { folder = DataFolder.Ensure(Path.GetFullPath(dataDir)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                errors.WriteLine($"play: --data-dir: cannot use \"{dataDir}\": {e.Message}");
+                return BadArguments;
+            }
+        }
+
+        PlayResult result;
+        try
+        {
+            result = HeadlessRunner.Play(new PlayRequest(level.Value, points) { DataDir = folder });
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            errors.WriteLine($"play: --level: {FirstLine(e.Message)}");
+            return BadArguments;
+        }
+        output.Write(json ? PlayReport.Json(level.Value, result) + "\n" : PlayReport.Text(level.Value, result));
+        return result.Outcome == PlayOutcome.Won ? Ok : Lost;
+    }
+
+    /// <summary>Replays every level's stored route; lists those that do not win. Exit 0 when all win.</summary>
+    public static int Verify(bool json, TextWriter output)
+    {
+        var results = LevelVerifier.VerifyAll();
+        var losing = results.Where(r => !r.Wins).ToList();
+        var inv = CultureInfo.InvariantCulture;
+        if (json)
+        {
+            output.Write("{\n  \"levels\": " + results.Count.ToString(inv) + ",\n  \"notWinning\": [");
+            for (int i = 0; i < losing.Count; i++)
+            {
+                var r = losing[i];
+                output.Write(i == 0 ? "\n" : ",\n");
+                output.Write(string.Create(inv, $"    {{ \"level\": {r.Level}, \"file\": \"{r.File}\", \"outcome\": \"{(r.Outcome is { } o ? PlayReport.Name(o) : "not played")}\", \"problem\": {Quote(r.Problem)} }}"));
+            }
+            output.Write(losing.Count > 0 ? "\n  ]\n}\n" : "]\n}\n");
+        }
+        else
+        {
+            foreach (var r in losing)
+                output.WriteLine(string.Create(inv, $"{r.File}: {(r.Outcome is { } o ? PlayReport.Name(o) : "not played")}{(r.Problem is null ? "" : " (" + r.Problem + ")")}"));
+            output.WriteLine(string.Create(inv, $"{results.Count - losing.Count} of {results.Count} levels win with their stored route"));
+        }
+        return losing.Count == 0 ? Ok : Lost;
+    }
+
+    private static string FirstLine(string s) => s.Split('\n')[0].Split(" (Parameter")[0];
+
+    private static string Quote(string? s) => s is null ? "null" : System.Text.Json.JsonSerializer.Serialize(s, AutomationJson.Default.String);
+}
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(string))]
+internal sealed partial class AutomationJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -169,4 +169,23 @@ public sealed class OutcomeTests
         Assert.Equal(2, level.Host.Store.GetInt("Level"));
         Assert.False(level.Gm.isCom); // a fresh level controller
     }
+
+    [Theory]
+    [InlineData("flame")] // particles of a jet tagged "Fire"
+    [InlineData("fire")]  // a trigger volume tagged "Fire"
+    [InlineData("saw")]   // "Obstacle_5": a trigger that kills without an effect
+    public void Fire_and_saws_kill_the_hanging_character(string kind)
+    {
+        using var level = new LevelHost();
+        var gm = level.Gm;
+        _ = kind switch
+        {
+            "flame" => HazardPrefabs.FlameJet(new Vector2(0, 2.5f), 0, 5f, 1.5f, 0, 0),
+            "fire" => HazardPrefabs.Fire(new Vector2(0, 5.2f), 1.5f, 2f),
+            _ => HazardPrefabs.Saw(new Vector2(0, 6.5f), 0.8f, 360),
+        };
+        Assert.True(level.Host.RunUntil(() => gm.isDead, 3));
+        Assert.Equal(1, gm.DieIndex);
+        Assert.Equal(0, Live("Blood"));
+    }
 }

@@ -23,6 +23,7 @@ public abstract class Tween
     internal int loopsDone;
     internal bool begun;
     internal int createdFrame;
+    internal double createdAt;
     internal Action? onComplete;
     internal bool alive = true;
 

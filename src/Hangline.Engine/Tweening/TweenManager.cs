@@ -25,6 +25,7 @@ internal sealed class TweenManager
         tw.scene = tw.owner?.Scene ?? ctx.Scenes.Active;
         tw.duration = duration;
         tw.createdFrame = ctx.Time.frameCount;
+        tw.createdAt = ctx.Time.timeAsDouble;
         tweens.Add(tw);
         return tw;
     }
@@ -32,14 +33,19 @@ internal sealed class TweenManager
     public void AdvanceAll(double dt)
     {
         int frame = ctx.Time.frameCount;
+        double now = ctx.Time.timeAsDouble;
         int n = tweens.Count;
         for (int i = 0; i < n; i++)
         {
             var tw = tweens[i];
-            if (!tw.alive || tw.createdFrame == frame) continue;
+            if (!tw.alive) continue;
             if (tw.OwnerGone) { tw.alive = false; continue; }
+            // A tween made this frame has run only since it was made: nothing when made in Update,
+            // the rest of the frame when made in a fixed step (whose clock trails the frame's).
+            double step = tw.createdFrame == frame ? now - tw.createdAt : dt;
+            if (step <= 1e-9) continue;
             bool done;
-            try { done = tw.Advance(dt); }
+            try { done = tw.Advance(step); }
             catch (Exception e)
             {
                 ctx.Log.Log($"Exception in a tween: {e}");

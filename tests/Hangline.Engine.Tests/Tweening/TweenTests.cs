@@ -101,3 +101,22 @@ public class TweenTests
     private sealed class Faded : IColorTarget { public Color color { get; set; } }
     private sealed class Valued : IValueTarget { public float value { get; set; } }
 }
+
+public class TweenClockTests
+{
+    private sealed class FixedStarter : Behaviour
+    {
+        public Tween? made;
+        public override void FixedUpdate() => made ??= Tween.Move(transform, new System.Numerics.Vector3(1, 0, 0), 1f).SetEase(Ease.Linear);
+    }
+
+    [Fact]
+    public void ATweenMadeInAFixedStepRunsForTheRestOfThatFrame()
+    {
+        using var host = new HeadlessHost();
+        var s = new GameObject().AddComponent<FixedStarter>();
+        host.Frames(2); // the first fixed step falls in frame 2 (at 0.02 s; the frame ends at 0.0333 s)
+        Assert.NotNull(s.made);
+        Assert.Equal(2 / 60.0 - 0.02, s.transform.position.X, 4);
+    }
+}

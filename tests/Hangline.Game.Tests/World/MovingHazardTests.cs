@@ -90,7 +90,7 @@ public sealed class MovingHazardTests
         Assert.Equal(3f, bat.transform.position.Y, 3);
         Assert.True(level.Host.RunUntil(() => bat.transform.localScale.Z == -1f, 2.2)); // home, then out to the new end
         Assert.True(level.Host.RunUntil(() => bat.transform.localScale.Z == 1f, 2.2));
-        Assert.Equal(9f, bat.transform.position.Y, 2);
+        Assert.Equal(9f, bat.transform.position.Y, 1); // the new leg may already have begun in the turning frame
     }
 
     [Fact]

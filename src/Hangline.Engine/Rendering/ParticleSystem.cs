@@ -120,12 +120,14 @@ public sealed partial class ParticleSystem : Behaviour
     public override void OnEnable()
     {
         RenderScene.Add(RenderScene.Current.particles, this);
+        GameContext.Current.Physics.RegisterParticleEmitter(this);
         playPending = playOnAwake;
     }
 
     public override void OnDisable()
     {
         RenderScene.Current.particles.Remove(this);
+        GameContext.Current.Physics.UnregisterParticleEmitter(this);
         emitting = false;
         count = 0;
     }

@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Hangline.App.Demo;
+using Hangline.App.Render;
+using Hangline.Engine;
+using Hangline.Game.Scenes;
+using Raylib_cs;
+
+namespace Hangline.App;
+
+/// <summary>The window's life: display check, raylib set-up, the frame loop (or a smoke, benchmark or screenshot run), clean shutdown.</summary>
+internal static class DesktopApp
+{
+    public static int Run(AppOptions options)
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"Hangline cannot open its window: {problem}");
+            return 3;
+        }
+        string data;
+        try
+        {
+            data = DataFolder.Ensure(DataFolder.Resolve(options.DataDir));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Hangline cannot use its data folder: {e.Message}");
+            return 2;
+        }
+        // paths from the command line are taken before the working folder moves to the data folder
+        var smoke = options.SmokePng is null ? null : Path.GetFullPath(options.SmokePng);
+        var shots = options.ShotsDir is null ? null : Path.GetFullPath(options.ShotsDir);
+        Environment.CurrentDirectory = data; // raylib writes its F12 screenshots here
+
+        var stop = new StopSignal();
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Requested = true; });
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Requested = true; });
+
+        bool demo = options.Demo || options.BenchFrames > 0 || shots is not null;
+        var demoSettings = new DemoSettings();
+        BuildList build;
+        try
+        {
+            build = demo ? DemoScene.Create(demoSettings) : GameBuild.Create();
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Hangline could not build its scene list: {e.Message}");
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Hangline");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Hangline could not open its window (no OpenGL 3.3?).");
+            return 3;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+
+        int rc = 0;
+        using (var host = new DesktopHost(data, options.Offline, build))
+        using (var audio = new AudioDevice())
+        using (var renderer = new FrameRenderer(options.Supersample))
+        {
+            host.Context.Audio.Device = audio.Player;
+            int fps = host.Context.Device.targetFrameRate;
+            Raylib.SetTargetFPS(options.BenchFrames > 0 ? 0 : fps);
+            try
+            {
+                host.Boot(0);
+                if (smoke is not null) rc = Smoke(host, renderer, smoke, stop);
+                else if (shots is not null) rc = Shots(host, renderer, demoSettings, shots, stop);
+                else if (options.BenchFrames > 0) rc = Bench(host, renderer, options.BenchFrames, stop);
+                else Loop(host, renderer, stop, ref fps);
+            }
+            catch (OperationCanceledException)
+            {
+                rc = 143; // stopped by a signal
+            }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"Hangline stopped: {e}");
+                host.Context.Log.Log($"Fatal: {e}");
+                rc = 1;
+            }
+        }
+        Raylib.CloseWindow();
+        return rc;
+    }
+
+    private static Letterbox Box() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private static float PixelHeight(in Letterbox box) => box.Size.Y * MathF.Max(1f, Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
+
+    private static void Loop(DesktopHost host, FrameRenderer renderer, StopSignal stop, ref int fps)
+    {
+        bool minimized = false;
+        int scene = -2;
+        while (!stop.Requested && !Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            bool nowMin = Raylib.IsWindowMinimized();
+            if (nowMin != minimized) { minimized = nowMin; host.Host.Pause(nowMin); }
+            int want = host.Context.Device.targetFrameRate;
+            if (want != fps) { fps = want; Raylib.SetTargetFPS(Math.Max(0, fps)); }
+
+            var box = Box();
+            host.Frame(Raylib.GetFrameTime(), box);
+            int active;
+            using (host.Context.Enter()) active = SceneManager.GetActiveScene().buildIndex;
+            if (active != scene) { scene = active; renderer.Prune(); }
+            renderer.Render(host.Context, PixelHeight(box));
+            Raylib.BeginDrawing();
+            renderer.Present(box);
+            Raylib.EndDrawing();
+        }
+    }
+
+    private static void OneFrame(DesktopHost host, FrameRenderer renderer, double dt, StopSignal stop)
+    {
+        if (stop.Requested || Raylib.WindowShouldClose()) throw new OperationCanceledException();
+        var box = Box();
+        host.Frame(dt, new Vector2(-1, -1));
+        renderer.Render(host.Context, PixelHeight(box));
+        Raylib.BeginDrawing();
+        renderer.Present(box);
+        Raylib.EndDrawing();
+    }
+
+    private static int Smoke(DesktopHost host, FrameRenderer renderer, string png, StopSignal stop)
+    {
+        for (int i = 0; i < 60; i++) OneFrame(host, renderer, 1.0 / 60, stop);
+        if (!renderer.Export(png, out var why))
+        {
+            Console.Error.WriteLine($"smoke: {why}");
+            return 1;
+        }
+        Console.WriteLine($"smoke: {png} ({renderer.Width}x{renderer.Height}, font {renderer.FontName})");
+        return 0;
+    }
+
+    private static int Shots(DesktopHost host, FrameRenderer renderer, DemoSettings s, string dir, StopSignal stop)
+    {
+        Directory.CreateDirectory(dir);
+        void Shot(string name)
+        {
+            for (int i = 0; i < 3; i++) OneFrame(host, renderer, 1.0 / 60, stop);
+            if (!renderer.Export(Path.Combine(dir, name + ".png"), out var why)) Console.Error.WriteLine($"{name}: {why}");
+        }
+        s.showInterface = false;
+        s.ground = GroundKind.None;
+        foreach (var look in Enum.GetValues<SkyLook>()) { s.sky = look; Shot("sky-" + look); }
+        s.sky = SkyLook.BlueSky;
+        foreach (var g in Enum.GetValues<GroundKind>()) { s.ground = g; Shot("ground-" + g); }
+        s.ground = GroundKind.Water;
+        s.showInterface = true;
+        Shot("interface");
+        Console.WriteLine($"shots in {dir}");
+        return 0;
+    }
+
+    private static int Bench(DesktopHost host, FrameRenderer renderer, int frames, StopSignal stop)
+    {
+        const int Warmup = 60;
+        var times = new double[frames];
+        long allocated = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < Warmup + frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            OneFrame(host, renderer, 1.0 / 60, stop);
+            sw.Stop();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (i < Warmup) continue;
+            times[i - Warmup] = sw.Elapsed.TotalMilliseconds;
+            allocated += after - before;
+        }
+        Array.Sort(times);
+        double p50 = times[frames / 2], p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
+        Console.WriteLine($"bench: {frames} frames at {renderer.Width}x{renderer.Height} canvas, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        Console.WriteLine($"bench: frame p50 {p50:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)frames:0.#} bytes/frame");
+        return 0;
+    }
+}
+
+/// <summary>Set by SIGTERM or SIGINT; the loop ends at the next frame.</summary>
+internal sealed class StopSignal
+{
+    public volatile bool Requested;
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Hangline.Engine;
+using Raylib_cs;
+
+namespace Hangline.App;
+
+/// <summary>
+/// The game in the window: makes the game's context like the headless host does (settings file, log folder,
+/// device facts), boots build index 0 and feeds each frame the mouse mapped through the letterbox, and touches.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    private readonly List<Touch> touches = new();
+    private readonly Dictionary<int, Vector2> lastTouch = new();
+    private readonly HashSet<int> seen = new();
+    private Touch[] touchBuffer = new Touch[10];
+
+    public GameContext Context { get; }
+    public GameHost Host { get; }
+
+    public DesktopHost(string dataFolder, bool offline, BuildList build)
+    {
+        var log = new EngineLog(DataFolder.LogsPath(dataFolder), writeToConsole: false);
+        var store = new SettingsStore(DataFolder.SettingsPath(dataFolder), log);
+        var device = new DeviceInfo { forceOffline = offline };
+        Context = new GameContext(store, device, log, dataFolder);
+        Host = new GameHost(Context, build);
+    }
+
+    public void Boot(int buildIndex = 0) => Host.Boot(buildIndex);
+
+    /// <summary>Samples raylib's input, maps it into canvas pixels and runs one frame.</summary>
+    public void Frame(double dt, in Letterbox box)
+    {
+        var mouse = box.WindowToCanvas(Raylib.GetMousePosition());
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        SampleTouches(box);
+        Host.Frame(dt, mouse, held, pressed, released);
+    }
+
+    /// <summary>A frame with scripted input (smoke and benchmark runs).</summary>
+    public void Frame(double dt, Vector2 canvasPointer, bool held = false, bool pressed = false, bool released = false)
+    {
+        Context.Input.FeedTouches(ReadOnlySpan<Touch>.Empty);
+        Host.Frame(dt, canvasPointer, held, pressed, released);
+    }
+
+    private void SampleTouches(in Letterbox box)
+    {
+        int n = Math.Min(Raylib.GetTouchPointCount(), 10);
+        touches.Clear();
+        seen.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            int id = Raylib.GetTouchPointId(i);
+            var p = box.WindowToCanvas(Raylib.GetTouchPosition(i));
+            var phase = !lastTouch.TryGetValue(id, out var last) ? TouchPhase.Began
+                : Vector2.DistanceSquared(last, p) > 0.01f ? TouchPhase.Moved : TouchPhase.Stationary;
+            touches.Add(new Touch(id, p, phase));
+            lastTouch[id] = p;
+            seen.Add(id);
+        }
+        foreach (var (id, p) in lastTouch)
+            if (!seen.Contains(id)) touches.Add(new Touch(id, p, TouchPhase.Ended));
+        foreach (var t in touches)
+            if (t.phase == TouchPhase.Ended) lastTouch.Remove(t.fingerId);
+        if (touchBuffer.Length < touches.Count) touchBuffer = new Touch[touches.Count];
+        touches.CopyTo(touchBuffer);
+        Context.Input.FeedTouches(touchBuffer.AsSpan(0, touches.Count));
+    }
+
+    public void Dispose() => Context.Log.Dispose();
+}

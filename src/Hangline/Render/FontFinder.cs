@@ -1,0 +1,132 @@
+using System.Diagnostics;
+
+namespace Hangline.App.Render;
+
+/// <summary>Finds system TrueType fonts: a CJK-capable one when installed (the game shows Chinese), else DejaVu, else none (raylib's own font).</summary>
+internal static class FontFinder
+{
+    public static (string? regular, string? bold) Find()
+    {
+        string? cjk = FirstExisting(FcList(":lang=zh"), prefer: ["NotoSansCJK", "NotoSansSC", "wqy-microhei", "wqy-zenhei", "DroidSansFallback"]);
+        string? regular = cjk ?? FcMatch("sans-serif") ?? FirstExisting(Candidates(false));
+        string? bold = cjk is not null ? FcMatchCjkBold(cjk) : FcMatch("sans-serif:bold") ?? FirstExisting(Candidates(true));
+        if (regular is not null && !IsTrueType(regular)) regular = FirstExisting(Candidates(false));
+        if (bold is not null && !IsTrueType(bold)) bold = null;
+        return (regular, bold ?? regular);
+    }
+
+    private static string? FcMatchCjkBold(string cjk)
+    {
+        if (cjk.Contains("Regular", StringComparison.Ordinal))
+        {
+            var b = cjk.Replace("Regular", "Bold", StringComparison.Ordinal);
+            if (File.Exists(b)) return b;
+        }
+        return cjk;
+    }
+
+    private static bool IsTrueType(string path) =>
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase);
+
+    private static IEnumerable<string> Candidates(bool bold)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            yield return Path.Combine(dir, bold ? "msyhbd.ttc" : "msyh.ttc");
+            yield return Path.Combine(dir, bold ? "segoeuib.ttf" : "segoeui.ttf");
+            yield return Path.Combine(dir, bold ? "arialbd.ttf" : "arial.ttf");
+        }
+        else if (OperatingSystem.IsMacOS())
+        {
+            yield return "/System/Library/Fonts/PingFang.ttc";
+            yield return "/Library/Fonts/Arial Unicode.ttf";
+            yield return "/System/Library/Fonts/Supplemental/Arial.ttf";
+        }
+        yield return bold ? "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" : "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        yield return "/usr/share/fonts/TTF/DejaVuSans.ttf";
+        yield return "/usr/share/fonts/dejavu/DejaVuSans.ttf";
+    }
+
+    private static string? FirstExisting(IEnumerable<string> paths, string[]? prefer = null)
+    {
+        var list = paths.Where(File.Exists).Where(IsTrueType).ToList();
+        if (prefer is not null)
+            foreach (var p in prefer)
+            {
+                var hit = list.FirstOrDefault(f => f.Contains(p, StringComparison.OrdinalIgnoreCase) && !f.Contains("Bold", StringComparison.Ordinal));
+                if (hit is not null) return hit;
+            }
+        return list.FirstOrDefault();
+    }
+
+    private static string? FcMatch(string pattern)
+    {
+        var output = Run("fc-match", "-f", "%{file}", pattern);
+        return output is not null && File.Exists(output.Trim()) ? output.Trim() : null;
+    }
+
+    private static IEnumerable<string> FcList(string pattern)
+    {
+        var output = Run("fc-list", pattern, "file");
+        if (output is null) yield break;
+        foreach (var line in output.Split('\n'))
+        {
+            var f = line.Trim().TrimEnd(':').Trim();
+            if (f.Length > 0) yield return f;
+        }
+    }
+
+    private static string? Run(string tool, params string[] args)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var psi = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi);
+            if (p is null) return null;
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(3000);
+            return p.ExitCode == 0 ? text : null;
+        }
+        catch (Exception)
+        {
+            return null; // no fontconfig: fall back to the known folders
+        }
+    }
+
+    /// <summary>The first face of a TrueType collection as a standalone font file (raylib reads single fonts only).</summary>
+    public static byte[] FirstFace(byte[] data)
+    {
+        if (data.Length < 16 || data[0] != 't' || data[1] != 't' || data[2] != 'c' || data[3] != 'f') return data;
+        uint U32(int at) => (uint)(data[at] << 24 | data[at + 1] << 16 | data[at + 2] << 8 | data[at + 3]);
+        int U16(int at) => data[at] << 8 | data[at + 1];
+        int dir = (int)U32(12);
+        int n = U16(dir + 4);
+        int headerLen = 12 + 16 * n;
+        var tables = new List<(int recordAt, int offset, int length)>();
+        int total = headerLen;
+        for (int i = 0; i < n; i++)
+        {
+            int rec = dir + 12 + 16 * i;
+            int off = (int)U32(rec + 8), len = (int)U32(rec + 12);
+            tables.Add((rec, off, len));
+            total += (len + 3) & ~3;
+        }
+        var outp = new byte[total];
+        Array.Copy(data, dir, outp, 0, 12);
+        int pos = headerLen;
+        for (int i = 0; i < n; i++)
+        {
+            var (rec, off, len) = tables[i];
+            Array.Copy(data, rec, outp, 12 + 16 * i, 8); // tag and checksum
+            int at = 12 + 16 * i + 8;
+            outp[at] = (byte)(pos >> 24); outp[at + 1] = (byte)(pos >> 16); outp[at + 2] = (byte)(pos >> 8); outp[at + 3] = (byte)pos;
+            outp[at + 4] = (byte)(len >> 24); outp[at + 5] = (byte)(len >> 16); outp[at + 6] = (byte)(len >> 8); outp[at + 7] = (byte)len;
+            Array.Copy(data, off, outp, pos, Math.Min(len, data.Length - off));
+            pos += (len + 3) & ~3;
+        }
+        return outp;
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Hangline.Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Hangline.App.Render;
+
+/// <summary>
+/// One frame of the game into the canvas texture (sky, 3D scene, lines, particles, interface), then the texture
+/// letterboxed into the window. The texture is sized to the letterbox in real pixels times the supersampling.
+/// </summary>
+internal sealed unsafe class FrameRenderer : IDisposable
+{
+    private RenderTexture2D target;
+    private int width, height;
+    private readonly SpriteTextures sprites = new();
+    private readonly TextRenderer texts = new();
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private readonly Dictionary<SkyLook, Texture2D> skies = new();
+    private readonly float supersample;
+
+    public FrameRenderer(float supersample)
+    {
+        this.supersample = supersample;
+        scene = new SceneRenderer(sprites.Get(SpriteNames.Glow, new Vector2(256, 256)));
+        ui = new UiRenderer(sprites, texts);
+    }
+
+    public string FontName => texts.FontName;
+    public int Width => width;
+    public int Height => height;
+
+    /// <summary>Forgets cached texts of destroyed components (after a scene load).</summary>
+    public void Prune() => texts.Prune();
+
+    private void EnsureTarget(float pixelHeight)
+    {
+        int k = Math.Clamp((int)MathF.Round(pixelHeight * supersample / 16f), 20, 240);
+        int w = 9 * k, h = 16 * k;
+        if (w == width && h == height && target.Id != 0) return;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        width = w;
+        height = h;
+    }
+
+    /// <summary>Draws the game's current picture into the canvas texture.</summary>
+    public void Render(GameContext ctx, float letterboxPixelHeight)
+    {
+        texts.Maintain();
+        EnsureTarget(letterboxPixelHeight);
+        using var _ = ctx.Enter();
+        var rs = RenderScene.For(ctx);
+        var cam = rs.MainCamera;
+        var sky = rs.Sky;
+        var palette = sky is not null ? SkyPalette.For(sky.look) : SkyPalette.Plain(cam?.backgroundColor ?? new Engine.Color(0.3f, 0.6f, 0.9f));
+        float time = (float)ctx.Time.timeAsDouble;
+
+        Raylib.BeginTextureMode(target);
+        CanvasBlend.Begin();
+        Raylib.ClearBackground(SceneRenderer.ToRl(new Engine.Color(palette.top.X, palette.top.Y, palette.top.Z)));
+        if (sky is not null)
+        {
+            var tex = Sky(sky.look);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        }
+        if (cam is not null)
+        {
+            Rlgl.DisableBackfaceCulling(); // lines and sprites have no fixed winding; closed meshes are depth-tested anyway
+            scene.Draw(rs, cam, palette, time);
+            Rlgl.EnableBackfaceCulling();
+            CanvasBlend.Begin();
+        }
+        var events = ctx.Services.Get<EventSystem>();
+        if (events is not null) ui.Draw(events, height / Canvas.ReferenceHeight);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The canvas texture letterboxed into the window (logical window units).</summary>
+    public void Present(in Letterbox box)
+    {
+        Raylib.ClearBackground(new Color(18, 20, 28, 255));
+        var size = box.Size;
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height),
+            new Rectangle(box.offsetX, box.offsetY, size.X, size.Y), Vector2.Zero, 0, Color.White);
+    }
+
+    private Texture2D Sky(SkyLook look)
+    {
+        if (!skies.TryGetValue(look, out var t))
+        {
+            t = SpriteTextures.Upload(SkyPainter.Paint(look), mipmaps: false);
+            skies[look] = t;
+        }
+        return t;
+    }
+
+    /// <summary>Saves the canvas texture as a PNG; false with a reason when it is blank or cannot be written.</summary>
+    public bool Export(string path, out string problem)
+    {
+        var img = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        var colors = Raylib.LoadImageColors(img);
+        int n = img.Width * img.Height;
+        var first = colors[0];
+        int differing = 0;
+        long sum = 0;
+        for (int i = 0; i < n; i += 7)
+        {
+            var c = colors[i];
+            if (Math.Abs(c.R - first.R) + Math.Abs(c.G - first.G) + Math.Abs(c.B - first.B) > 12) differing++;
+            sum += c.R + c.G + c.B;
+        }
+        Raylib.UnloadImageColors(colors);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
+        bool written = Raylib.ExportImage(img, path);
+        Raylib.UnloadImage(img);
+        problem = "";
+        if (!written) { problem = $"could not write {path}"; return false; }
+        if (differing < n / 7 / 100) { problem = $"the picture is blank (one colour, {first.R},{first.G},{first.B})"; return false; }
+        if (sum == 0) { problem = "the picture is black"; return false; }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in skies.Values) Raylib.UnloadTexture(t);
+        scene.Dispose();
+        ui.Dispose();
+        texts.Dispose();
+        sprites.Dispose();
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using System.Text;
+using Hangline.Engine;
+using Raylib_cs;
+using Font = Raylib_cs.Font;
+
+namespace Hangline.App.Render;
+
+/// <summary>
+/// Texts with a system font: glyph atlases for regular and bold (rebuilt when a text brings characters not yet in
+/// them), and one cached layout per text component, rebuilt only when its text, size or box changes.
+/// </summary>
+internal sealed unsafe class TextRenderer : IDisposable
+{
+    private const int BaseSize = 64;
+    private readonly byte[]? regularData, boldData;
+    private Font regular, bold;
+    private bool ownFonts;
+    private readonly HashSet<int> codepoints = new();
+    private bool atlasStale;
+    private int generation;
+    private readonly Dictionary<Text, Layout> layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Text> dead = new();
+
+    public string FontName { get; }
+
+    private sealed class Layout
+    {
+        public int version = -1, generation = -1;
+        public float width, height;
+        public float fontSize;
+        public bool bold;
+        public Glyph[] glyphs = new Glyph[16];
+        public int count;
+    }
+
+    private struct Glyph
+    {
+        public int index;
+        public float offset;
+        public float x, y, scale; // top-left of the glyph box in the text's frame (y down from the box top)
+    }
+
+    public TextRenderer()
+    {
+        var (reg, bol) = FontFinder.Find();
+        regularData = Read(reg);
+        boldData = bol == reg ? null : Read(bol);
+        FontName = reg is null ? "raylib default" : Path.GetFileName(reg);
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 160; c < 256; c++) codepoints.Add(c);
+        foreach (var c in "×•…★☆←→↑↓✓✔€£¥©®™“”‘’–—") codepoints.Add(c);
+        BuildAtlases();
+    }
+
+    private static byte[]? Read(string? path)
+    {
+        if (path is null) return null;
+        try { return FontFinder.FirstFace(File.ReadAllBytes(path)); }
+        catch (Exception) { return null; }
+    }
+
+    private void BuildAtlases()
+    {
+        if (ownFonts)
+        {
+            Raylib.UnloadFont(regular);
+            if (bold.Texture.Id != regular.Texture.Id) Raylib.UnloadFont(bold);
+        }
+        var cps = codepoints.ToArray();
+        Array.Sort(cps);
+        ownFonts = false;
+        if (regularData is not null)
+        {
+            regular = Raylib.LoadFontFromMemory(".ttf", regularData, BaseSize, cps, cps.Length);
+            if (regular.GlyphCount > 0)
+            {
+                ownFonts = true;
+                Raylib.GenTextureMipmaps(ref regular.Texture);
+                Raylib.SetTextureFilter(regular.Texture, TextureFilter.Trilinear);
+                bold = regular;
+                if (boldData is not null)
+                {
+                    var b = Raylib.LoadFontFromMemory(".ttf", boldData, BaseSize, cps, cps.Length);
+                    if (b.GlyphCount > 0)
+                    {
+                        bold = b;
+                        Raylib.GenTextureMipmaps(ref bold.Texture);
+                        Raylib.SetTextureFilter(bold.Texture, TextureFilter.Trilinear);
+                    }
+                }
+            }
+        }
+        if (!ownFonts) regular = bold = Raylib.GetFontDefault();
+        atlasStale = false;
+        generation++;
+    }
+
+    /// <summary>Between frames: fold newly seen characters into the atlases.</summary>
+    public void Maintain()
+    {
+        if (atlasStale && ownFonts) BuildAtlases();
+        else atlasStale = false;
+    }
+
+    /// <summary>Forgets the layouts of destroyed texts (call when the scene changes).</summary>
+    public void Prune()
+    {
+        foreach (var t in layouts.Keys) if (t.IsDestroyed) dead.Add(t);
+        foreach (var t in dead) layouts.Remove(t);
+        dead.Clear();
+    }
+
+    public void Draw(Text text, in UIPlacement place, float s, float canvasHeight)
+    {
+        var rect = place.rect;
+        if (!layouts.TryGetValue(text, out var lay)) { lay = new Layout(); layouts[text] = lay; }
+        if (lay.version != text.version || lay.generation != generation || lay.width != rect.width || lay.height != rect.height)
+            Build(text, lay, rect.width, rect.height);
+        if (lay.count == 0) return;
+        var font = lay.bold ? bold : regular;
+        var color = text.drawColor;
+        float a = color.a;
+        if (a <= 0.003f) return;
+
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        if (text.shadowColor.a > 0)
+            Emit(lay, font, place, s, canvasHeight, text.shadowOffset, text.shadowColor.WithAlpha(text.shadowColor.a * a));
+        if (text.outlineColor.a > 0 && text.outlineWidth > 0)
+        {
+            float w = text.outlineWidth;
+            var oc = text.outlineColor.WithAlpha(text.outlineColor.a * a);
+            for (int i = 0; i < 8; i++)
+            {
+                float ang = i * MathF.PI / 4;
+                Emit(lay, font, place, s, canvasHeight, new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * w, oc);
+            }
+        }
+        Emit(lay, font, place, s, canvasHeight, Vector2.Zero, color);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Emit(Layout lay, Font font, in UIPlacement place, float s, float canvasHeight, Vector2 offset, Engine.Color color)
+    {
+        var c = SceneRenderer.ToRl(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var rect = place.rect;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float pad = font.GlyphPadding;
+        var m = place.toCanvas;
+        for (int i = 0; i < lay.count; i++)
+        {
+            ref var g = ref lay.glyphs[i];
+            var rec = font.Recs[g.index];
+            if (rec.Width <= 0) continue;
+            float x0 = rect.x + g.x - pad * g.scale + offset.X;
+            float yTop = rect.yMax - g.y + pad * g.scale + offset.Y; // canvas y up
+            float x1 = x0 + (rec.Width + 2 * pad) * g.scale;
+            float yBot = yTop - (rec.Height + 2 * pad) * g.scale;
+            float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th, u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+            UiRenderer.Corner(m, x0, yTop, u0, v0, s, canvasHeight);
+            UiRenderer.Corner(m, x0, yBot, u0, v1, s, canvasHeight);
+            UiRenderer.Corner(m, x1, yBot, u1, v1, s, canvasHeight);
+            UiRenderer.Corner(m, x1, yTop, u1, v0, s, canvasHeight);
+        }
+    }
+
+    private void Build(Text text, Layout lay, float width, float height)
+    {
+        lay.version = text.version;
+        lay.generation = generation;
+        lay.width = width;
+        lay.height = height;
+        lay.bold = text.bold;
+        var font = text.bold ? bold : regular;
+        float size = text.fontSize;
+        for (int attempt = 0; attempt < 12; attempt++)
+        {
+            float used = LayOut(text, lay, font, size, width);
+            if (!text.bestFit || (used <= height + 0.5f && Widest(lay, font) <= width + 0.5f) || size <= 8) break;
+            size *= 0.9f;
+        }
+        lay.fontSize = size;
+    }
+
+    private static float Widest(Layout lay, Font font)
+    {
+        float w = 0;
+        for (int i = 0; i < lay.count; i++)
+        {
+            ref var g = ref lay.glyphs[i];
+            w = MathF.Max(w, g.x + font.Recs[g.index].Width * g.scale);
+        }
+        return w;
+    }
+
+    // Places glyphs line by line, breaking at spaces (or between CJK characters) when wrapping; returns the block height.
+    private float LayOut(Text text, Layout lay, Font font, float size, float width)
+    {
+        lay.count = 0;
+        float scale = size / font.BaseSize;
+        float lineH = size * 1.22f * text.lineSpacing;
+        var lineStarts = new List<int>(4) { 0 };
+        int lineStart = 0, breakAt = -1;
+        float pen = 0;
+        foreach (var rune in text.text.AsSpan().EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\n')
+            {
+                lineStarts.Add(lay.count);
+                lineStart = lay.count;
+                breakAt = -1;
+                pen = 0;
+                continue;
+            }
+            if (cp > 32 && codepoints.Add(cp)) atlasStale = true;
+            int gi = Raylib.GetGlyphIndex(font, cp);
+            var info = font.Glyphs[gi];
+            float adv = (info.AdvanceX != 0 ? info.AdvanceX : font.Recs[gi].Width) * scale;
+            if (cp == ' ') { pen += adv; breakAt = lay.count; continue; }
+            bool cjk = cp >= 0x2E80;
+            if (lay.count == lay.glyphs.Length) Array.Resize(ref lay.glyphs, lay.glyphs.Length * 2);
+            lay.glyphs[lay.count++] = new Glyph { index = gi, x = pen, y = info.OffsetY * scale, scale = scale, offset = info.OffsetX * scale };
+            pen += adv;
+            if (text.wrap && pen > width + 0.5f && lay.count - 1 > lineStart)
+            {
+                int from = cjk || breakAt <= lineStart ? lay.count - 1 : breakAt;
+                float shift = lay.glyphs[from].x;
+                for (int k = from; k < lay.count; k++) lay.glyphs[k].x -= shift;
+                pen -= shift;
+                lineStarts.Add(from);
+                lineStart = from;
+                breakAt = -1;
+            }
+            if (cjk) breakAt = lay.count;
+        }
+        lineStarts.Add(lay.count);
+        int lines = lineStarts.Count - 1;
+        float blockH = lines * lineH;
+        int align = (int)text.alignment;
+        int col = align % 3, row = align / 3;
+        float top = row switch { 0 => 0, 1 => (lay.height - blockH) / 2, _ => lay.height - blockH };
+        for (int line = 0; line < lines; line++)
+        {
+            int a = lineStarts[line], b = lineStarts[line + 1];
+            if (b <= a) continue;
+            float right = 0;
+            for (int k = a; k < b; k++)
+            {
+                ref var g = ref lay.glyphs[k];
+                right = MathF.Max(right, g.x + g.offset + font.Recs[g.index].Width * scale);
+            }
+            float dx = col switch { 0 => 0, 1 => (lay.width - right) / 2, _ => lay.width - right };
+            float dy = top + line * lineH + (lineH - size) / 2;
+            for (int k = a; k < b; k++)
+            {
+                lay.glyphs[k].x += dx + lay.glyphs[k].offset;
+                lay.glyphs[k].y += dy;
+            }
+        }
+        return blockH;
+    }
+
+    public void Dispose()
+    {
+        if (!ownFonts) return;
+        Raylib.UnloadFont(regular);
+        if (bold.Texture.Id != regular.Texture.Id) Raylib.UnloadFont(bold);
+    }
+}

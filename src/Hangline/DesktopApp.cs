@@ -41,6 +41,13 @@ internal static class DesktopApp
 
         bool demo = options.Demo || options.BenchFrames > 0 || shots is not null;
         var demoSettings = new DemoSettings();
+        var parts = Environment.GetEnvironmentVariable("HANGLINE_BENCH_PARTS"); // diagnosis: "ui", "3d", "ground" to leave one out
+        if (parts is not null)
+        {
+            demoSettings.showInterface = !parts.Contains("ui", StringComparison.Ordinal);
+            demoSettings.show3D = !parts.Contains("3d", StringComparison.Ordinal);
+            if (parts.Contains("ground", StringComparison.Ordinal)) demoSettings.ground = GroundKind.None;
+        }
         BuildList build;
         try
         {

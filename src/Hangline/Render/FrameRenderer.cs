@@ -68,9 +68,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
         }
         if (cam is not null)
         {
-            Rlgl.DisableBackfaceCulling(); // lines and sprites have no fixed winding; closed meshes are depth-tested anyway
             scene.Draw(rs, cam, palette, time);
-            Rlgl.EnableBackfaceCulling();
             CanvasBlend.Begin();
         }
         var events = ctx.Services.Get<EventSystem>();

@@ -109,10 +109,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawOpaque(scene);
         DrawGrounds(scene, sky, time);
         DrawTransparent();
+        // lines and sprites have no fixed winding
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         DrawParticles(scene);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         LineDrawer.Draw(scene, camForwardR, camRightR, camUpR);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
 

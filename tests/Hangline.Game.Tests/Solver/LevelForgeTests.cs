@@ -1,0 +1,60 @@
+using Hangline.Game.Automation;
+using Hangline.Game.Automation.Solver;
+using Hangline.Game.Content;
+
+namespace Hangline.Game.Tests.Solver;
+
+public sealed class LevelForgeTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "hangline-forge-" + Guid.NewGuid().ToString("N"));
+    private static readonly SolverOptions Small = new() { Workers = 4 };
+
+    [Fact]
+    public void Writes_levels_that_load_and_win_with_their_route_and_leaves_existing_files_alone()
+    {
+        Directory.CreateDirectory(folder);
+        var mine = Path.Combine(folder, "022.json");
+        File.WriteAllText(mine, "not touched");
+
+        var report = LevelForge.Run(folder, 21, 23, 3, solver: Small);
+
+        Assert.Equal([22], report.Skipped);
+        Assert.Equal("not touched", File.ReadAllText(mine));
+        Assert.Empty(report.Failed);
+        Assert.Equal([21, 23], report.Written.Select(w => w.Level));
+        foreach (var n in new[] { 21, 23 })
+        {
+            var level = LevelLoader.LoadFile(Path.Combine(folder, LevelLoader.FileNameFor(n)), HazardKinds.Discovered);
+            Assert.True(level.IsValid, string.Join("; ", level.Errors));
+            Assert.NotEmpty(level.Route);
+            Assert.True(new FreeSpace(level).Allows(level.Route));
+            var replay = HeadlessRunner.Play(new PlayRequest(n, level.Route) { LevelFolder = folder });
+            Assert.Equal(PlayOutcome.Won, replay.Outcome);
+        }
+    }
+
+    [Fact]
+    public void The_same_seed_composes_the_same_level()
+    {
+        var a = Path.Combine(folder, "a");
+        var b = Path.Combine(folder, "b");
+        LevelForge.Run(a, 40, 40, 9, solver: Small);
+        LevelForge.Run(b, 40, 40, 9, solver: Small);
+        Assert.Equal(File.ReadAllText(Path.Combine(a, "040.json")), File.ReadAllText(Path.Combine(b, "040.json")));
+    }
+
+    [Fact]
+    public void Difficulty_rises_from_gentle_to_full_over_the_generated_levels()
+    {
+        Assert.Equal(0f, LevelForge.Difficulty(LevelForge.FirstLevel));
+        Assert.Equal(1f, LevelForge.Difficulty(LevelForge.LastLevel));
+        var curve = Enumerable.Range(LevelForge.FirstLevel, 80).Select(LevelForge.Difficulty).ToList();
+        Assert.Equal(curve.Order(), curve);
+        Assert.True(LevelForge.MaxWinRate(LevelForge.FirstLevel) > LevelForge.MaxWinRate(LevelForge.LastLevel));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

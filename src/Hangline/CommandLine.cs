@@ -1,4 +1,7 @@
 using System.CommandLine;
+using Hangline.Engine;
+using Hangline.Game.Automation;
+using Hangline.Game.Progress;
 
 namespace Hangline.App;
 
@@ -14,6 +17,8 @@ public sealed class AppOptions
     public int Height { get; init; } = 960;
     public string? ShotsDir { get; init; }
     public float Supersample { get; init; } = 2f;
+    public int? Level { get; init; }
+    public bool ResetProgress { get; init; }
 }
 
 /// <summary>
@@ -31,16 +36,66 @@ public static class CommandLine
     public static readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 };
     public static readonly Option<string?> Shots = new("--shots") { Description = "Save a PNG of every sky, ground and interface element into this folder, exit." };
     public static readonly Option<float> Supersample = new("--supersample") { Description = "Canvas pixels per window pixel (1 to 3).", DefaultValueFactory = _ => 2f };
+    public static readonly Option<int?> Level = new("--level") { Description = "Open this level scene (build index) after the loading screen; the saved level is left as it is." };
+    public static readonly Option<bool> ResetProgress = new("--reset-progress") { Description = "Delete the saved progress and settings (asks nothing, says what it removed), then start." };
+
+    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (required)." };
+    private static readonly Option<int?> PlayLevel = new("--level") { Description = "The level scene to play (build index)." };
+    private static readonly Option<string?> Route = new("--route") { Description = "World points of the route, \"x1,y1;x2,y2;…\", pressed at the first and released at the last." };
+    private static readonly Option<bool> Json = new("--json") { Description = "Print the report as JSON." };
+    private static readonly Option<string?> PlayDataDir = new("--data-dir") { Description = "Use the settings of this folder (default: fresh settings in memory; your saved progress is never touched)." };
 
     /// <summary>The root command; <paramref name="run"/> receives the parsed options.</summary>
     public static RootCommand Create(Func<AppOptions, int> run)
     {
         var root = new RootCommand("Hangline — draw a route, ride the pulley, reach the flag.")
         {
-            DataDir, Offline, Demo, Smoke, BenchFrames, Width, Height, Shots, Supersample,
+            DataDir, Offline, Demo, Smoke, BenchFrames, Width, Height, Shots, Supersample, Level, ResetProgress,
         };
-        root.SetAction(parse => run(Read(parse)));
+        root.SetAction(parse =>
+        {
+            var options = Read(parse);
+            if (options.ResetProgress && !Reset(options.DataDir)) return 2;
+            return run(options);
+        });
+        root.Subcommands.Add(PlayCommand());
+        root.Subcommands.Add(VerifyCommand());
         return root;
+    }
+
+    /// <summary>"play": one attempt headless with a scripted route, for designers and tools.</summary>
+    private static Command PlayCommand()
+    {
+        var play = new Command("play", "Play a level headless with a scripted route and print the outcome, the events sent and the settings after.")
+        {
+            Headless, PlayLevel, Route, PlayDataDir, Json,
+        };
+        play.SetAction(parse => AutomationCli.Play(parse.GetValue(PlayLevel), parse.GetValue(Route), parse.GetValue(PlayDataDir),
+            parse.GetValue(Json), parse.GetValue(Headless), Console.Out, Console.Error));
+        return play;
+    }
+
+    /// <summary>"verify": replays every level's stored route and lists the levels that do not win.</summary>
+    private static Command VerifyCommand()
+    {
+        var verify = new Command("verify", "Replay every level's stored winning route headless; list the levels that do not win.") { Json };
+        verify.SetAction(parse => AutomationCli.Verify(parse.GetValue(Json), Console.Out));
+        return verify;
+    }
+
+    private static bool Reset(string? dataDir)
+    {
+        try
+        {
+            var folder = DataFolder.Resolve(dataDir);
+            Console.WriteLine(ProgressReset.Describe(folder, ProgressReset.Run(folder)));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Hangline could not reset its progress: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>The options of a parse result.</summary>
@@ -55,5 +110,7 @@ public static class CommandLine
         Height = Math.Clamp(parse.GetValue(Height), 160, 8000),
         ShotsDir = parse.GetValue(Shots),
         Supersample = Math.Clamp(parse.GetValue(Supersample), 1f, 3f),
+        Level = parse.GetValue(Level),
+        ResetProgress = parse.GetValue(ResetProgress),
     };
 }

@@ -5,6 +5,7 @@ using Hangline.App.Demo;
 using Hangline.App.Render;
 using Hangline.Engine;
 using Hangline.Game.Scenes;
+using Hangline.Game.Services;
 using Raylib_cs;
 
 namespace Hangline.App;
@@ -76,6 +77,7 @@ internal static class DesktopApp
         using (var renderer = new FrameRenderer(options.Supersample))
         {
             host.Context.Audio.Device = audio.Player;
+            if (options.Level is { } level) LaunchOptions.Register(host.Context, new LaunchOptions { LevelOverride = level });
             int fps = host.Context.Device.targetFrameRate;
             Raylib.SetTargetFPS(options.BenchFrames > 0 ? 0 : fps);
             try

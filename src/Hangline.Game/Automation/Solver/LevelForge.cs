@@ -37,6 +37,7 @@ public static class LevelForge
         var skipped = new List<int>();
         var failed = new List<int>();
         string? lastLayout = null, lastBackground = null, lastGround = null;
+        var used = new Dictionary<string, int>();
         for (int n = from; n <= to; n++)
         {
             var path = Path.Combine(levelsFolder, LevelLoader.FileNameFor(n));
@@ -54,7 +55,7 @@ public static class LevelForge
             {
                 float d = Difficulty(n) * (attempt < SketchesPerLevel / 2 ? 1f : 0.75f);
                 var rng = new Random(Seeds.Mix(seed, n, attempt));
-                var (sketch, layout) = Compose(n, d, rng, lastLayout, lastBackground, lastGround);
+                var (sketch, layout) = Compose(n, d, rng, lastLayout, lastBackground, lastGround, used, attempt >= 4);
                 var json = sketch.ToJson();
                 var level = LevelLoader.Parse(json, LevelLoader.FileNameFor(n), HazardKinds.Discovered);
                 if (!level.IsValid)
@@ -83,6 +84,7 @@ public static class LevelForge
                 }
                 done = new ForgedLevel(n, Path.GetFileName(path), layout, attempt + 1, trials, rate, clock.Elapsed);
                 (lastLayout, lastBackground, lastGround) = (layout, sketch.Background, sketch.Ground);
+                used[layout] = used.GetValueOrDefault(layout) + 1;
             }
             if (done is null)
             {
@@ -111,9 +113,13 @@ public static class LevelForge
 
     /// <summary>One sketch for a level: a layout unlike the previous level's, dressed, mirrored half the time.</summary>
     public static (LevelSketch Sketch, string Layout) Compose(int n, float d, Random r,
-        string? lastLayout = null, string? lastBackground = null, string? lastGround = null)
+        string? lastLayout = null, string? lastBackground = null, string? lastGround = null,
+        IReadOnlyDictionary<string, int>? used = null, bool anyLayout = false)
     {
         var layouts = LevelBlueprints.All.Where(b => b.From <= d && b.Name != lastLayout).ToList();
+        // The least used layouts so far come first, so the mix stays even; a layout that keeps failing gives way.
+        if (used is not null && !anyLayout)
+            layouts = layouts.OrderBy(b => used.GetValueOrDefault(b.Name)).Take(2).ToList();
         var bp = layouts[r.Next(layouts.Count)];
         var s = new LevelSketch
         {

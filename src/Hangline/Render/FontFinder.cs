@@ -2,28 +2,24 @@ using System.Diagnostics;
 
 namespace Hangline.App.Render;
 
-/// <summary>Finds system TrueType fonts: a CJK-capable one when installed (the game shows Chinese), else DejaVu, else none (raylib's own font).</summary>
+/// <summary>
+/// Finds the system's TrueType sans-serif (DejaVu where fontconfig has it), else none (raylib's own font).
+/// The interface's texts are Latin; a CJK fallback face such as Droid Sans Fallback was picked here once and drew
+/// no glyphs at all, so CJK faces are not preferred.
+/// </summary>
 internal static class FontFinder
 {
     public static (string? regular, string? bold) Find()
     {
-        string? cjk = FirstExisting(FcList(":lang=zh"), prefer: ["NotoSansCJK", "NotoSansSC", "wqy-microhei", "wqy-zenhei", "DroidSansFallback"]);
-        string? regular = cjk ?? FcMatch("sans-serif") ?? FirstExisting(Candidates(false));
-        string? bold = cjk is not null ? FcMatchCjkBold(cjk) : FcMatch("sans-serif:bold") ?? FirstExisting(Candidates(true));
-        if (regular is not null && !IsTrueType(regular)) regular = FirstExisting(Candidates(false));
-        if (bold is not null && !IsTrueType(bold)) bold = null;
+        string? regular = Usable(FcMatch("sans-serif")) ?? FirstExisting(Candidates(false));
+        string? bold = Usable(FcMatch("sans-serif:bold")) ?? FirstExisting(Candidates(true));
         return (regular, bold ?? regular);
     }
 
-    private static string? FcMatchCjkBold(string cjk)
-    {
-        if (cjk.Contains("Regular", StringComparison.Ordinal))
-        {
-            var b = cjk.Replace("Regular", "Bold", StringComparison.Ordinal);
-            if (File.Exists(b)) return b;
-        }
-        return cjk;
-    }
+    private static readonly string[] FallbackFaces = ["DroidSansFallback", "CJK", "wqy-", "Fallback"];
+
+    private static string? Usable(string? path) =>
+        path is not null && IsTrueType(path) && !FallbackFaces.Any(f => path.Contains(f, StringComparison.OrdinalIgnoreCase)) ? path : null;
 
     private static bool IsTrueType(string path) =>
         path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase);
@@ -33,15 +29,13 @@ internal static class FontFinder
         if (OperatingSystem.IsWindows())
         {
             var dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
-            yield return Path.Combine(dir, bold ? "msyhbd.ttc" : "msyh.ttc");
             yield return Path.Combine(dir, bold ? "segoeuib.ttf" : "segoeui.ttf");
             yield return Path.Combine(dir, bold ? "arialbd.ttf" : "arial.ttf");
         }
         else if (OperatingSystem.IsMacOS())
         {
-            yield return "/System/Library/Fonts/PingFang.ttc";
-            yield return "/Library/Fonts/Arial Unicode.ttf";
             yield return "/System/Library/Fonts/Supplemental/Arial.ttf";
+            yield return "/Library/Fonts/Arial Unicode.ttf";
         }
         yield return bold ? "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" : "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
         yield return "/usr/share/fonts/TTF/DejaVuSans.ttf";

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hangline.Engine;
+using Hangline.Game.Screens;
 
 namespace Hangline.Game.Scenes;
 
@@ -197,11 +198,17 @@ public static class UiKit
         Label("Caption", row.transform, caption, UiPalette.Body, UiPalette.Ink, new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(240, 90), outlined: false, align: TextAnchor.MiddleLeft);
         var track = Image("Switch", row.transform, SpriteNames.Bar, UiPalette.Grey, new Vector2(1, 0.5f), new Vector2(-90, 0), new Vector2(170, 84), hits: true);
         var onTrack = Image("On", track.transform, SpriteNames.Bar, UiPalette.Green, Center, Vector2.Zero, new Vector2(170, 84));
-        Image("Knob", onTrack.transform, SpriteNames.Circle, Color.white, new Vector2(1, 0.5f), new Vector2(-42, 0), new Vector2(68, 68)).preserveAspect = false;
-        Image("KnobOff", track.transform, SpriteNames.Circle, Color.white, new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(68, 68)).preserveAspect = false;
+        var onKnob = Image("Knob", track.transform, SpriteNames.Circle, Color.white, new Vector2(1, 0.5f), new Vector2(-42, 0), new Vector2(68, 68));
+        onKnob.preserveAspect = false;
+        var offKnob = Image("KnobOff", track.transform, SpriteNames.Circle, Color.white, new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(68, 68));
+        offKnob.preserveAspect = false;
         var toggle = track.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = track;
         toggle.graphic = onTrack;
+        var look = track.gameObject.AddComponent<SwitchLook>();
+        look.toggle = toggle;
+        look.onKnob = onKnob;
+        look.offKnob = offKnob;
         toggle.onValueChanged.AddPersistentListener(_ => onChanged());
         return toggle;
     }

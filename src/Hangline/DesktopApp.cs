@@ -40,7 +40,8 @@ internal static class DesktopApp
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Requested = true; });
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Requested = true; });
 
-        bool demo = options.Demo || options.BenchFrames > 0 || shots is not null;
+        // a benchmark measures the demo scene, or with --level the level scene players see
+        bool demo = options.Demo || (options.BenchFrames > 0 && options.Level is null) || shots is not null;
         var demoSettings = new DemoSettings();
         var parts = Environment.GetEnvironmentVariable("HANGLINE_BENCH_PARTS"); // diagnosis: "ui", "3d", "ground" to leave one out
         if (parts is not null)
@@ -83,9 +84,9 @@ internal static class DesktopApp
             try
             {
                 host.Boot(0);
-                if (smoke is not null) rc = Smoke(host, renderer, smoke, stop);
+                if (smoke is not null) rc = Smoke(host, renderer, smoke, options.Level, stop);
                 else if (shots is not null) rc = Shots(host, renderer, demoSettings, shots, stop);
-                else if (options.BenchFrames > 0) rc = Bench(host, renderer, options.BenchFrames, stop);
+                else if (options.BenchFrames > 0) rc = Bench(host, renderer, options.BenchFrames, options.Level, stop);
                 else Loop(host, renderer, stop, ref fps);
             }
             catch (OperationCanceledException)
@@ -135,15 +136,38 @@ internal static class DesktopApp
     {
         if (stop.Requested || Raylib.WindowShouldClose()) throw new OperationCanceledException();
         var box = Box();
+        FrameProfile.Start();
         host.Frame(dt, new Vector2(-1, -1));
+        FrameProfile.End(0);
         renderer.Render(host.Context, PixelHeight(box));
         Raylib.BeginDrawing();
         renderer.Present(box);
+        FrameProfile.End(8);
         Raylib.EndDrawing();
+        FrameProfile.End(9);
+        FrameProfile.NextFrame();
     }
 
-    private static int Smoke(DesktopHost host, FrameRenderer renderer, string png, StopSignal stop)
+    // steps the game through the loading screen until the level scene is active
+    private static bool ReachLevel(DesktopHost host, FrameRenderer renderer, int level, StopSignal stop)
     {
+        for (int i = 0; i < 30 * 60; i++)
+        {
+            int active;
+            using (host.Context.Enter()) active = SceneManager.GetActiveScene().buildIndex;
+            if (active == level) return true;
+            OneFrame(host, renderer, 1.0 / 60, stop);
+        }
+        return false;
+    }
+
+    private static int Smoke(DesktopHost host, FrameRenderer renderer, string png, int? level, StopSignal stop)
+    {
+        if (level is { } wanted && !ReachLevel(host, renderer, wanted, stop))
+        {
+            Console.Error.WriteLine($"smoke: level scene {wanted} did not open within 30 s of game time");
+            return 1;
+        }
         for (int i = 0; i < 60; i++) OneFrame(host, renderer, 1.0 / 60, stop);
         if (!renderer.Export(png, out var why))
         {
@@ -174,9 +198,14 @@ internal static class DesktopApp
         return 0;
     }
 
-    private static int Bench(DesktopHost host, FrameRenderer renderer, int frames, StopSignal stop)
+    private static int Bench(DesktopHost host, FrameRenderer renderer, int frames, int? level, StopSignal stop)
     {
         const int Warmup = 60;
+        if (level is { } wanted && !ReachLevel(host, renderer, wanted, stop))
+        {
+            Console.Error.WriteLine($"bench: level scene {wanted} did not open within 30 s of game time");
+            return 1;
+        }
         var times = new double[frames];
         long allocated = 0;
         var sw = new Stopwatch();
@@ -187,13 +216,16 @@ internal static class DesktopApp
             OneFrame(host, renderer, 1.0 / 60, stop);
             sw.Stop();
             long after = GC.GetAllocatedBytesForCurrentThread();
-            if (i < Warmup) continue;
+            if (i < Warmup) { if (i == Warmup - 1) FrameProfile.Reset(); continue; }
             times[i - Warmup] = sw.Elapsed.TotalMilliseconds;
             allocated += after - before;
         }
+        FrameProfile.Print();
         Array.Sort(times);
         double p50 = times[frames / 2], p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
-        Console.WriteLine($"bench: {frames} frames at {renderer.Width}x{renderer.Height} canvas, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        string scene;
+        using (host.Context.Enter()) scene = SceneManager.GetActiveScene().name;
+        Console.WriteLine($"bench: scene \"{scene}\", {frames} frames at {renderer.Width}x{renderer.Height} canvas, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         Console.WriteLine($"bench: frame p50 {p50:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)frames:0.#} bytes/frame");
         return 0;
     }

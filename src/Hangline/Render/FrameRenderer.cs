@@ -66,6 +66,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
             var tex = Sky(sky.look);
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
         }
+        FrameProfile.End(1);
         if (cam is not null)
         {
             scene.Draw(rs, cam, palette, time);
@@ -73,6 +74,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
         }
         var events = ctx.Services.Get<EventSystem>();
         if (events is not null) ui.Draw(events, height / Canvas.ReferenceHeight);
+        FrameProfile.End(7);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }

@@ -15,10 +15,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
-    private readonly Mesh cube, sphere, cylinder, cone, plane, hemisphere, torus;
+    private readonly Geometry cube = Shapes.Box(), sphere = Shapes.Sphere(), cylinder = Shapes.Round(false), cone = Shapes.Round(true), plane = Shapes.Plane();
+    private readonly Geometry scratch = Shapes.Scratch();
+    private readonly MeshBatch opaque, translucent;
     private readonly Shader lit, liquid;
     private Material litMat, liquidMat;
-    private readonly int locLightDir, locLightColor, locSkyAmb, locGroundAmb, locViewPos, locFog, locFogRange, locEmission;
+    private readonly int locLightDir, locLightColor, locSkyAmb, locGroundAmb, locViewPos, locFog, locFogRange;
     private readonly int qLightDir, qViewPos, qFog, qFogRange, qTime, qWave, qKind, qDeep, qShallow, qFoam;
     private readonly Dictionary<(int, int), Mesh> liquidPlanes = new();
     private readonly Texture2D dot;
@@ -30,8 +32,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct Transparent
     {
-        public Mesh mesh;
-        public Matrix4x4 model;
+        public ShapeKind kind;
+        public Vector3 size;
+        public Matrix4x4 rest;
         public EColor color;
         public EColor emission;
         public float distance;
@@ -46,13 +49,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(Texture2D softDot)
     {
         dot = softDot;
-        cube = Raylib.GenMeshCube(1, 1, 1);
-        sphere = Raylib.GenMeshSphere(0.5f, 12, 18);
-        cylinder = Raylib.GenMeshCylinder(0.5f, 1, 20);
-        cone = Raylib.GenMeshCone(0.5f, 1, 20);
-        plane = Raylib.GenMeshPlane(1, 1, 1, 1);
-        hemisphere = Raylib.GenMeshHemiSphere(0.5f, 8, 18);
-        torus = Raylib.GenMeshTorus(0.35f, 0.3f, 24, 12);
 
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         locLightDir = Raylib.GetShaderLocation(lit, "lightDir");
@@ -62,9 +58,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locViewPos = Raylib.GetShaderLocation(lit, "viewPos");
         locFog = Raylib.GetShaderLocation(lit, "fogColor");
         locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
-        locEmission = Raylib.GetShaderLocation(lit, "emission");
         litMat = Raylib.LoadMaterialDefault();
         litMat.Shader = lit;
+        opaque = new MeshBatch(litMat);
+        translucent = new MeshBatch(litMat);
 
         liquid = Raylib.LoadShaderFromMemory(Shaders.LiquidVertex, Shaders.LiquidFragment);
         qLightDir = Raylib.GetShaderLocation(liquid, "lightDir");
@@ -107,16 +104,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLighting(scene, sky);
         DrawOpaque(scene);
+        FrameProfile.End(2);
         DrawGrounds(scene, sky, time);
+        FrameProfile.End(3);
         DrawTransparent();
+        FrameProfile.End(4);
         // lines and sprites have no fixed winding
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         DrawParticles(scene);
         Rlgl.DrawRenderBatchActive();
+        FrameProfile.End(5);
         Rlgl.DisableDepthTest();
         LineDrawer.Draw(scene, camForwardR, camRightR, camUpR);
         Rlgl.DrawRenderBatchActive();
+        FrameProfile.End(6);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
@@ -169,6 +171,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawOpaque(RenderScene scene)
     {
         transparentCount = 0;
+        opaque.Begin();
         var shapes = scene.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
@@ -196,59 +199,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Shape(part.shape, part.size, rest, m.color, m.emission);
             }
         }
+        opaque.Flush();
     }
 
     private void Shape(ShapeKind kind, Vector3 size, in Matrix4x4 rest, EColor color, EColor emission)
     {
         if (color.a <= 0.001f) return;
-        switch (kind)
-        {
-            case ShapeKind.Box: Mesh(cube, Matrix4x4.CreateScale(size) * rest, color, emission); break;
-            case ShapeKind.Sphere: Mesh(sphere, Matrix4x4.CreateScale(size) * rest, color, emission); break;
-            case ShapeKind.Plane: Mesh(plane, Matrix4x4.CreateScale(size.X, 1, size.Z) * rest, color, emission); break;
-            case ShapeKind.Torus: Mesh(torus, Matrix4x4.CreateScale(size) * rest, color, emission); break;
-            case ShapeKind.Cylinder:
-                Mesh(cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(size) * rest, color, emission);
-                break;
-            case ShapeKind.Cone:
-                Mesh(cone, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(size) * rest, color, emission);
-                break;
-            case ShapeKind.Capsule:
-            {
-                float d = MathF.Max(size.X, size.Z);
-                float body = MathF.Max(0, size.Y - d);
-                if (body > 0)
-                    Mesh(cylinder, Matrix4x4.CreateTranslation(0, -0.5f, 0) * Matrix4x4.CreateScale(size.X, body, size.Z) * rest, color, emission);
-                var cap = Matrix4x4.CreateScale(size.X, d, size.Z);
-                Mesh(hemisphere, cap * Matrix4x4.CreateTranslation(0, body / 2, 0) * rest, color, emission);
-                Mesh(hemisphere, cap * Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -body / 2, 0) * rest, color, emission);
-                break;
-            }
-        }
-    }
-
-    private void Mesh(Mesh mesh, in Matrix4x4 world, EColor color, EColor emission)
-    {
-        var model = MirrorZ * world * MirrorZ;
         if (color.a < 0.995f)
         {
             if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
+            var centre = M(Vector3.Transform(Vector3.Zero, rest));
             transparent[transparentCount++] = new Transparent
             {
-                mesh = mesh, model = model, color = color, emission = emission,
-                distance = Vector3.DistanceSquared(model.Translation, camPosR),
+                kind = kind, size = size, rest = rest, color = color, emission = emission,
+                distance = Vector3.DistanceSquared(centre, camPosR),
             };
             return;
         }
-        DrawLit(mesh, model, color, emission);
+        Emit(opaque, kind, size, rest, color, emission);
     }
 
-    private void DrawLit(Mesh mesh, in Matrix4x4 model, EColor color, EColor emission)
+    private void Emit(MeshBatch batch, ShapeKind kind, Vector3 size, in Matrix4x4 rest, EColor color, EColor emission)
     {
-        litMat.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
-        var e = new Vector3(emission.r, emission.g, emission.b);
-        Raylib.SetShaderValue(lit, locEmission, &e, ShaderUniformDataType.Vec3);
-        Raylib.DrawMesh(mesh, litMat, Matrix4x4.Transpose(model));
+        Geometry g;
+        Matrix4x4 local;
+        switch (kind)
+        {
+            case ShapeKind.Box: g = cube; local = Matrix4x4.CreateScale(size); break;
+            case ShapeKind.Sphere: g = sphere; local = Matrix4x4.CreateScale(size); break;
+            case ShapeKind.Plane: g = plane; local = Matrix4x4.CreateScale(size.X, 1, size.Z); break;
+            case ShapeKind.Cylinder: g = cylinder; local = Matrix4x4.CreateScale(size); break;
+            case ShapeKind.Cone: g = cone; local = Matrix4x4.CreateScale(size); break;
+            case ShapeKind.Capsule: Shapes.Capsule(scratch, size); g = scratch; local = Matrix4x4.Identity; break;
+            case ShapeKind.Torus: Shapes.Torus(scratch, size); g = scratch; local = Matrix4x4.Identity; break;
+            default: return;
+        }
+        var model = MirrorZ * local * rest * MirrorZ;
+        batch.Add(g, model, ToRl(color), new Vector3(emission.r, emission.g, emission.b));
     }
 
     private void DrawTransparent()
@@ -257,11 +244,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(transparent, 0, transparentCount, BackToFront.Instance);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        translucent.Begin();
         for (int i = 0; i < transparentCount; i++)
         {
             ref var tr = ref transparent[i];
-            DrawLit(tr.mesh, tr.model, tr.color, tr.emission);
+            Emit(translucent, tr.kind, tr.size, tr.rest, tr.color, tr.emission);
         }
+        translucent.Flush();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
@@ -283,7 +272,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var model = MirrorZ * Matrix4x4.CreateTranslation(p.X, g.surfaceY, p.Z) * MirrorZ;
             var (deep, shallow, foam) = g.kind switch
             {
-                GroundKind.GreenPoison => (new Vector3(0.10f, 0.42f, 0.10f), new Vector3(0.50f, 0.95f, 0.22f), new Vector3(0.85f, 1f, 0.55f)),
+                GroundKind.GreenPoison => (new Vector3(0.03f, 0.12f, 0.06f), new Vector3(0.22f, 0.78f, 0.20f), new Vector3(0.75f, 1f, 0.35f)), // dark slime with bright bubbles, so it never reads as grass
                 GroundKind.Lava => (new Vector3(0.42f, 0.04f, 0.02f), new Vector3(1f, 0.42f, 0.05f), new Vector3(1f, 0.92f, 0.45f)),
                 _ => (new Vector3(0.04f, 0.36f, 0.70f), new Vector3(0.30f, 0.75f, 0.98f), new Vector3(0.9f, 0.97f, 1f)),
             };
@@ -347,8 +336,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var m in liquidPlanes.Values) Raylib.UnloadMesh(m);
-        Raylib.UnloadMesh(cube); Raylib.UnloadMesh(sphere); Raylib.UnloadMesh(cylinder); Raylib.UnloadMesh(cone);
-        Raylib.UnloadMesh(plane); Raylib.UnloadMesh(hemisphere); Raylib.UnloadMesh(torus);
+        opaque.Dispose();
+        translucent.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(liquid);
     }

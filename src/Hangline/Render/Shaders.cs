@@ -7,14 +7,20 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPos;
         out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec3 fragEmission;
         void main() {
             fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            fragEmission = vertexTangent.xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -24,6 +30,8 @@ internal static class Shaders
         #version 330
         in vec3 fragPos;
         in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec3 fragEmission;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -32,7 +40,6 @@ internal static class Shaders
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform vec3 emission;
         out vec4 finalColor;
         void main() {
             vec3 n = normalize(fragNormal);
@@ -45,12 +52,12 @@ internal static class Shaders
             vec3 h = normalize(l + v);
             float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.32;
-            vec3 base = colDiffuse.rgb;
-            vec3 c = base * (amb + lightColor * diff * 0.8) + lightColor * spec + skyAmbient * rim + emission;
+            vec4 base = fragColor * colDiffuse;
+            vec3 c = base.rgb * (amb + lightColor * diff * 0.8) + lightColor * spec + skyAmbient * rim + fragEmission;
             float d = length(viewPos - fragPos);
             float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             c = mix(c, fogColor, f * 0.8);
-            finalColor = vec4(c, colDiffuse.a);
+            finalColor = vec4(c, base.a);
         }
         """;
 

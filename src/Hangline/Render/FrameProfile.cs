@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Hangline.App.Render;
+
+/// <summary>
+/// Bench diagnosis (env HANGLINE_BENCH_PROFILE=1): finishes the GPU work at each section's end and times it, so a
+/// software renderer's deferred rasterisation is charged to the section that queued it. Off, it costs nothing.
+/// </summary>
+internal static partial class FrameProfile
+{
+    public static readonly bool Enabled = Environment.GetEnvironmentVariable("HANGLINE_BENCH_PROFILE") == "1";
+    public static readonly string[] Names = ["update", "sky", "opaque", "ground", "transparent", "particles", "lines", "ui", "present", "swap"];
+    private static readonly double[][] samples = Names.Select(_ => new double[20000]).ToArray();
+    private static int frame;
+    private static long mark;
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFinish();
+
+    public static void Start()
+    {
+        if (!Enabled) return;
+        mark = Stopwatch.GetTimestamp();
+    }
+
+    public static void End(int section)
+    {
+        if (!Enabled) return;
+        Rlgl.DrawRenderBatchActive();
+        glFinish();
+        long now = Stopwatch.GetTimestamp();
+        if (frame < samples[section].Length) samples[section][frame] += Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
+        mark = Stopwatch.GetTimestamp();
+    }
+
+    public static void NextFrame() { if (Enabled) frame++; }
+
+    public static void Reset() { if (Enabled) { frame = 0; foreach (var s in samples) Array.Clear(s); } }
+
+    public static void Print()
+    {
+        if (!Enabled || frame == 0) return;
+        double total = 0;
+        for (int i = 0; i < Names.Length; i++)
+        {
+            var s = samples[i].AsSpan(0, Math.Min(frame, samples[i].Length)).ToArray();
+            Array.Sort(s);
+            double med = s[s.Length / 2];
+            total += med;
+            Console.WriteLine($"profile: {Names[i],-12} p50 {med,6:0.00} ms  p95 {s[(int)(s.Length * 0.95)],6:0.00} ms");
+        }
+        Console.WriteLine($"profile: sum of medians {total:0.00} ms");
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+
+namespace Hangline.App.Render;
+
+/// <summary>
+/// An indexed triangle mesh in managed memory: the shapes are built once here and copied, transformed, into the
+/// frame's vertex batch. Indexed so a software renderer shades each shared vertex once.
+/// </summary>
+internal sealed class Geometry
+{
+    public Vector3[] positions;
+    public Vector3[] normals;
+    public ushort[] indices;
+    public int vertexCount, indexCount;
+
+    public Geometry(int vertices, int indices)
+    {
+        positions = new Vector3[vertices];
+        normals = new Vector3[vertices];
+        this.indices = new ushort[indices];
+    }
+
+    public void Clear() { vertexCount = 0; indexCount = 0; }
+
+    public int Vertex(Vector3 p, Vector3 n)
+    {
+        positions[vertexCount] = p;
+        normals[vertexCount] = n;
+        return vertexCount++;
+    }
+
+    /// <summary>A triangle wound counter-clockwise when seen from the side its normals face.</summary>
+    public void Triangle(int a, int b, int c)
+    {
+        var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+        var n = normals[a] + normals[b] + normals[c];
+        if (Vector3.Dot(face, n) < 0) (b, c) = (c, b);
+        indices[indexCount++] = (ushort)a;
+        indices[indexCount++] = (ushort)b;
+        indices[indexCount++] = (ushort)c;
+    }
+
+    /// <summary>Triangles between consecutive rows of a grid of rows x columns vertices starting at <paramref name="first"/>.</summary>
+    public void Grid(int first, int rows, int columns)
+    {
+        for (int r = 0; r + 1 < rows; r++)
+            for (int c = 0; c + 1 < columns; c++)
+            {
+                int a = first + r * columns + c, b = a + 1, d = a + columns, e = d + 1;
+                if (positions[a] != positions[b]) Triangle(a, b, e);
+                if (positions[d] != positions[e]) Triangle(a, e, d);
+            }
+    }
+}
+
+/// <summary>The unit shapes (a 1 x 1 x 1 cell centred on the origin) and the shapes whose look depends on their proportions.</summary>
+internal static class Shapes
+{
+    public const int Slices = 20;
+    public const int SphereRings = 12;
+    public const int CapRings = 6;
+
+    public static Geometry Box()
+    {
+        var g = new Geometry(24, 36);
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            int a = g.Vertex(c - u * 0.5f - v * 0.5f, n);
+            int b = g.Vertex(c + u * 0.5f - v * 0.5f, n);
+            int d = g.Vertex(c + u * 0.5f + v * 0.5f, n);
+            int e = g.Vertex(c - u * 0.5f + v * 0.5f, n);
+            g.Triangle(a, b, d);
+            g.Triangle(a, d, e);
+        }
+        return g;
+    }
+
+    public static Geometry Sphere()
+    {
+        int cols = Slices + 1, rows = SphereRings + 1;
+        var g = new Geometry(rows * cols, SphereRings * Slices * 6);
+        for (int r = 0; r < rows; r++)
+        {
+            float theta = MathF.PI * r / SphereRings;
+            for (int c = 0; c < cols; c++)
+            {
+                float phi = MathF.Tau * c / Slices;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                g.Vertex(n * 0.5f, n);
+            }
+        }
+        g.Grid(0, rows, cols);
+        return g;
+    }
+
+    public static Geometry Plane()
+    {
+        var g = new Geometry(4, 6);
+        int a = g.Vertex(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY);
+        int b = g.Vertex(new Vector3(0.5f, 0, -0.5f), Vector3.UnitY);
+        int c = g.Vertex(new Vector3(0.5f, 0, 0.5f), Vector3.UnitY);
+        int d = g.Vertex(new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY);
+        g.Triangle(a, b, c);
+        g.Triangle(a, c, d);
+        return g;
+    }
+
+    /// <summary>A cylinder (top radius 0.5) or, with <paramref name="cone"/>, a cone with its apex at the top; y from -0.5 to 0.5.</summary>
+    public static Geometry Round(bool cone)
+    {
+        int cols = Slices + 1;
+        var g = new Geometry(cols * 4 + 2, Slices * 12);
+        float slope = cone ? 0.5f : 0f; // the cone's side normal leans up by its radius over its height
+        for (int row = 0; row < 2; row++)
+        {
+            float y = row == 0 ? -0.5f : 0.5f;
+            float rad = cone && row == 1 ? 0f : 0.5f;
+            for (int c = 0; c < cols; c++)
+            {
+                float phi = MathF.Tau * c / Slices;
+                var dir = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+                // the apex gets the mid-angle normal so the cone's shading stays smooth
+                g.Vertex(dir * rad + new Vector3(0, y, 0), Vector3.Normalize(dir + new Vector3(0, slope, 0)));
+            }
+        }
+        for (int c = 0; c < Slices; c++)
+        {
+            int a = c, b = c + 1, d = cols + c, e = cols + c + 1;
+            g.Triangle(a, b, e);
+            if (!cone) g.Triangle(a, e, d);
+        }
+        Cap(g, -0.5f, -Vector3.UnitY);
+        if (!cone) Cap(g, 0.5f, Vector3.UnitY);
+        return g;
+    }
+
+    private static void Cap(Geometry g, float y, Vector3 n)
+    {
+        int centre = g.Vertex(new Vector3(0, y, 0), n);
+        int first = g.vertexCount;
+        for (int c = 0; c <= Slices; c++)
+        {
+            float phi = MathF.Tau * c / Slices;
+            g.Vertex(new Vector3(MathF.Cos(phi) * 0.5f, y, MathF.Sin(phi) * 0.5f), n);
+        }
+        for (int c = 0; c < Slices; c++) g.Triangle(centre, first + c, first + c + 1);
+    }
+
+    /// <summary>Room for one capsule or torus, rebuilt for each one drawn.</summary>
+    public static Geometry Scratch() => new(64 * 64, 64 * 64 * 6);
+
+    /// <summary>
+    /// A capsule of this size in local units: diameter x by z, height y; the caps are half spheres of the larger
+    /// diameter's height, so a long capsule keeps round ends instead of stretching them.
+    /// </summary>
+    public static void Capsule(Geometry g, Vector3 size)
+    {
+        g.Clear();
+        float d = MathF.Max(size.X, size.Z);
+        float body = MathF.Max(0, size.Y - d);
+        int cols = Slices + 1, rows = 2 * (CapRings + 1);
+        var inv = new Vector3(1 / MathF.Max(size.X, 1e-5f), 1 / MathF.Max(d, 1e-5f), 1 / MathF.Max(size.Z, 1e-5f));
+        for (int r = 0; r < rows; r++)
+        {
+            bool top = r <= CapRings;
+            float theta = top ? MathF.PI / 2 * r / CapRings : MathF.PI / 2 * (1 + (r - CapRings - 1) / (float)CapRings);
+            float yc = top ? body / 2 : -body / 2;
+            for (int c = 0; c < cols; c++)
+            {
+                float phi = MathF.Tau * c / Slices;
+                var u = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                var p = new Vector3(u.X * size.X * 0.5f, yc + u.Y * d * 0.5f, u.Z * size.Z * 0.5f);
+                g.Vertex(p, u * inv);
+            }
+        }
+        g.Grid(0, rows, cols);
+    }
+
+    /// <summary>
+    /// A ring lying in the x-z plane: outer diameter x by z, tube thickness y; the tube is round, as thick across
+    /// as it is high.
+    /// </summary>
+    public static void Torus(Geometry g, Vector3 size)
+    {
+        g.Clear();
+        const int Around = 28, Tube = 10;
+        float tube = MathF.Min(size.Y / 2, MathF.Min(size.X, size.Z) / 2);
+        float rx = MathF.Max(0, size.X / 2 - tube), rz = MathF.Max(0, size.Z / 2 - tube);
+        int cols = Tube + 1;
+        for (int a = 0; a <= Around; a++)
+        {
+            float u = MathF.Tau * a / Around;
+            var dir = new Vector3(MathF.Cos(u), 0, MathF.Sin(u));
+            var centre = new Vector3(dir.X * rx, 0, dir.Z * rz);
+            for (int t = 0; t < cols; t++)
+            {
+                float v = MathF.Tau * t / Tube;
+                var n = dir * MathF.Cos(v) + new Vector3(0, MathF.Sin(v), 0);
+                g.Vertex(centre + new Vector3(n.X * tube, n.Y * size.Y / 2, n.Z * tube), n);
+            }
+        }
+        g.Grid(0, Around + 1, cols);
+    }
+}

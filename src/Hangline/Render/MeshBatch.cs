@@ -1,0 +1,117 @@
+using System.Numerics;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using Material = Raylib_cs.Material;
+
+namespace Hangline.App.Render;
+
+/// <summary>
+/// The frame's surfaces in a few large draws: each shape is transformed on the CPU into dynamic vertex buffers
+/// (world position, normal, colour, emission) and the buffers are drawn once each. A software renderer pays
+/// dearly per draw call; copying a few thousand vertices costs far less. Buffers hold up to 65 535 vertices
+/// (16-bit indices); a full one is drawn and the next one filled. Nothing is allocated per frame.
+/// </summary>
+internal sealed unsafe class MeshBatch : IDisposable
+{
+    private const int MaxVertices = 65535;
+    private const int MaxIndices = MaxVertices * 3;
+    private const int PositionBuffer = 0, NormalBuffer = 2, ColorBuffer = 3, TangentBuffer = 4, IndexBuffer = 6;
+
+    private readonly List<Mesh> chunks = new();
+    private int chunk = -1, vertices, indices;
+
+    /// <summary>Drawn when a chunk fills or at <see cref="Flush"/>.</summary>
+    private Material material;
+
+    public MeshBatch(Material material) => this.material = material;
+
+    public void Begin()
+    {
+        chunk = -1;
+        vertices = MaxVertices; // the first Add opens chunk 0
+        indices = 0;
+    }
+
+    /// <summary>Appends <paramref name="g"/> placed by <paramref name="model"/> (row-vector layout, raylib's space).</summary>
+    public void Add(Geometry g, in Matrix4x4 model, Color color, Vector3 emission)
+    {
+        if (g.vertexCount == 0) return;
+        if (vertices + g.vertexCount > MaxVertices || indices + g.indexCount > MaxIndices) Next();
+        var mesh = chunks[chunk];
+        Matrix4x4.Invert(model, out var inverse);
+        var normal = Matrix4x4.Transpose(inverse);
+        var pos = (Vector3*)mesh.Vertices + vertices;
+        var nrm = (Vector3*)mesh.Normals + vertices;
+        var col = (Color*)mesh.Colors + vertices;
+        var emi = (Vector4*)mesh.Tangents + vertices;
+        var e4 = new Vector4(emission, 0);
+        var srcP = g.positions;
+        var srcN = g.normals;
+        for (int i = 0; i < g.vertexCount; i++)
+        {
+            pos[i] = Vector3.Transform(srcP[i], model);
+            nrm[i] = Vector3.TransformNormal(srcN[i], normal);
+            col[i] = color;
+            emi[i] = e4;
+        }
+        var idx = mesh.Indices + indices;
+        var srcI = g.indices;
+        ushort first = (ushort)vertices;
+        for (int i = 0; i < g.indexCount; i++) idx[i] = (ushort)(srcI[i] + first);
+        vertices += g.vertexCount;
+        indices += g.indexCount;
+    }
+
+    /// <summary>Draws what is left in the current chunk.</summary>
+    public void Flush()
+    {
+        if (chunk >= 0) Draw();
+        chunk = -1;
+        vertices = MaxVertices;
+        indices = 0;
+    }
+
+    private void Next()
+    {
+        if (chunk >= 0) Draw();
+        chunk++;
+        if (chunk == chunks.Count) chunks.Add(Create());
+        vertices = 0;
+        indices = 0;
+    }
+
+    private void Draw()
+    {
+        if (indices == 0) return;
+        var mesh = chunks[chunk];
+        Raylib.UpdateMeshBuffer(mesh, PositionBuffer, mesh.Vertices, vertices * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(mesh, NormalBuffer, mesh.Normals, vertices * sizeof(Vector3), 0);
+        Raylib.UpdateMeshBuffer(mesh, ColorBuffer, mesh.Colors, vertices * sizeof(Color), 0);
+        Raylib.UpdateMeshBuffer(mesh, TangentBuffer, mesh.Tangents, vertices * sizeof(Vector4), 0);
+        Raylib.UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, indices * sizeof(ushort), 0);
+        mesh.TriangleCount = indices / 3;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+    }
+
+    private static Mesh Create()
+    {
+        var mesh = new Mesh
+        {
+            VertexCount = MaxVertices,
+            TriangleCount = MaxIndices / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(MaxVertices * sizeof(Vector3))),
+            Normals = (float*)Raylib.MemAlloc((uint)(MaxVertices * sizeof(Vector3))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(MaxVertices * sizeof(Color))),
+            Tangents = (float*)Raylib.MemAlloc((uint)(MaxVertices * sizeof(Vector4))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(MaxIndices * sizeof(ushort))),
+        };
+        Raylib.UploadMesh(ref mesh, true);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in chunks) Raylib.UnloadMesh(m);
+        chunks.Clear();
+    }
+}

@@ -17,6 +17,7 @@ public sealed class AppOptions
     public int Height { get; init; } = 960;
     public string? ShotsDir { get; init; }
     public float Supersample { get; init; } = 2f;
+    public bool SupersampleFixed { get; init; }
     public int? Level { get; init; }
     public bool ResetProgress { get; init; }
 }
@@ -35,7 +36,7 @@ public static class CommandLine
     public static readonly Option<int> Width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 };
     public static readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 };
     public static readonly Option<string?> Shots = new("--shots") { Description = "Save a PNG of every sky, ground and interface element into this folder, exit." };
-    public static readonly Option<float> Supersample = new("--supersample") { Description = "Canvas pixels per window pixel (1 to 3).", DefaultValueFactory = _ => 2f };
+    public static readonly Option<float> Supersample = new("--supersample") { Description = "Canvas pixels per window pixel (1 to 3); without it, up to 2 as far as the frame budget allows.", DefaultValueFactory = _ => 2f };
     public static readonly Option<int?> Level = new("--level") { Description = "Open this level scene (build index) after the loading screen; the saved level is left as it is." };
     public static readonly Option<bool> ResetProgress = new("--reset-progress") { Description = "Delete the saved progress and settings (asks nothing, says what it removed), then start." };
 
@@ -110,6 +111,7 @@ public static class CommandLine
         Height = Math.Clamp(parse.GetValue(Height), 160, 8000),
         ShotsDir = parse.GetValue(Shots),
         Supersample = Math.Clamp(parse.GetValue(Supersample), 1f, 3f),
+        SupersampleFixed = parse.GetResult(Supersample) is { Implicit: false },
         Level = parse.GetValue(Level),
         ResetProgress = parse.GetValue(ResetProgress),
     };

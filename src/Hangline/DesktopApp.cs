@@ -75,19 +75,20 @@ internal static class DesktopApp
         int rc = 0;
         using (var host = new DesktopHost(data, options.Offline, build))
         using (var audio = new AudioDevice())
-        using (var renderer = new FrameRenderer(options.Supersample))
+        // pictures (smoke, shots) use the full supersampling; play and the benchmark adapt it unless it was given
+        using (var renderer = new FrameRenderer(options.Supersample, adaptive: !options.SupersampleFixed && smoke is null && shots is null))
         {
             host.Context.Audio.Device = audio.Player;
             if (options.Level is { } level) LaunchOptions.Register(host.Context, new LaunchOptions { LevelOverride = level });
-            int fps = host.Context.Device.targetFrameRate;
-            Raylib.SetTargetFPS(options.BenchFrames > 0 ? 0 : fps);
+            Raylib.SetTargetFPS(0); // the loop paces itself, so it knows how long the work took
             try
             {
                 host.Boot(0);
                 if (smoke is not null) rc = Smoke(host, renderer, smoke, options.Level, stop);
                 else if (shots is not null) rc = Shots(host, renderer, demoSettings, shots, stop);
-                else if (options.BenchFrames > 0) rc = Bench(host, renderer, options.BenchFrames, options.Level, stop);
-                else Loop(host, renderer, stop, ref fps);
+                else if (options.BenchFrames > 0)
+                    rc = BenchRun.Run(host, renderer, options.BenchFrames, options.Level, (p, held, pressed, released) => OneFrame(host, renderer, 1.0 / 60, stop, p, held, pressed, released));
+                else Loop(host, renderer, stop);
             }
             catch (OperationCanceledException)
             {
@@ -108,17 +109,16 @@ internal static class DesktopApp
 
     private static float PixelHeight(in Letterbox box) => box.Size.Y * MathF.Max(1f, Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
 
-    private static void Loop(DesktopHost host, FrameRenderer renderer, StopSignal stop, ref int fps)
+    private static void Loop(DesktopHost host, FrameRenderer renderer, StopSignal stop)
     {
         bool minimized = false;
         int scene = -2;
         while (!stop.Requested && !Raylib.WindowShouldClose())
         {
+            long start = Stopwatch.GetTimestamp();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             bool nowMin = Raylib.IsWindowMinimized();
             if (nowMin != minimized) { minimized = nowMin; host.Host.Pause(nowMin); }
-            int want = host.Context.Device.targetFrameRate;
-            if (want != fps) { fps = want; Raylib.SetTargetFPS(Math.Max(0, fps)); }
 
             var box = Box();
             host.Frame(Raylib.GetFrameTime(), box);
@@ -129,15 +129,26 @@ internal static class DesktopApp
             Raylib.BeginDrawing();
             renderer.Present(box);
             Raylib.EndDrawing();
+
+            int fps = host.Context.Device.targetFrameRate;
+            double budget = 1000.0 / (fps > 0 ? fps : 60);
+            double work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            renderer.Record(work, budget);
+            if (fps > 0 && work < budget) Raylib.WaitTime((budget - work) / 1000.0);
         }
     }
 
     private static void OneFrame(DesktopHost host, FrameRenderer renderer, double dt, StopSignal stop)
+        => OneFrame(host, renderer, dt, stop, new Vector2(-1, -1), false, false, false);
+
+    // a frame with scripted input: smoke, screenshot and benchmark runs
+    private static void OneFrame(DesktopHost host, FrameRenderer renderer, double dt, StopSignal stop, Vector2 pointer, bool held, bool pressed, bool released)
     {
         if (stop.Requested || Raylib.WindowShouldClose()) throw new OperationCanceledException();
+        long start = Stopwatch.GetTimestamp();
         var box = Box();
         FrameProfile.Start();
-        host.Frame(dt, new Vector2(-1, -1));
+        host.Frame(dt, pointer, held, pressed, released);
         FrameProfile.End(0);
         renderer.Render(host.Context, PixelHeight(box));
         Raylib.BeginDrawing();
@@ -146,24 +157,12 @@ internal static class DesktopApp
         Raylib.EndDrawing();
         FrameProfile.End(9);
         FrameProfile.NextFrame();
-    }
-
-    // steps the game through the loading screen until the level scene is active
-    private static bool ReachLevel(DesktopHost host, FrameRenderer renderer, int level, StopSignal stop)
-    {
-        for (int i = 0; i < 30 * 60; i++)
-        {
-            int active;
-            using (host.Context.Enter()) active = SceneManager.GetActiveScene().buildIndex;
-            if (active == level) return true;
-            OneFrame(host, renderer, 1.0 / 60, stop);
-        }
-        return false;
+        renderer.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 1000.0 / 60);
     }
 
     private static int Smoke(DesktopHost host, FrameRenderer renderer, string png, int? level, StopSignal stop)
     {
-        if (level is { } wanted && !ReachLevel(host, renderer, wanted, stop))
+        if (level is { } wanted && !BenchRun.Reach(host, wanted, () => OneFrame(host, renderer, 1.0 / 60, stop)))
         {
             Console.Error.WriteLine($"smoke: level scene {wanted} did not open within 30 s of game time");
             return 1;
@@ -195,38 +194,6 @@ internal static class DesktopApp
         s.showInterface = true;
         Shot("interface");
         Console.WriteLine($"shots in {dir}");
-        return 0;
-    }
-
-    private static int Bench(DesktopHost host, FrameRenderer renderer, int frames, int? level, StopSignal stop)
-    {
-        const int Warmup = 60;
-        if (level is { } wanted && !ReachLevel(host, renderer, wanted, stop))
-        {
-            Console.Error.WriteLine($"bench: level scene {wanted} did not open within 30 s of game time");
-            return 1;
-        }
-        var times = new double[frames];
-        long allocated = 0;
-        var sw = new Stopwatch();
-        for (int i = 0; i < Warmup + frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            OneFrame(host, renderer, 1.0 / 60, stop);
-            sw.Stop();
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            if (i < Warmup) { if (i == Warmup - 1) FrameProfile.Reset(); continue; }
-            times[i - Warmup] = sw.Elapsed.TotalMilliseconds;
-            allocated += after - before;
-        }
-        FrameProfile.Print();
-        Array.Sort(times);
-        double p50 = times[frames / 2], p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
-        string scene;
-        using (host.Context.Enter()) scene = SceneManager.GetActiveScene().name;
-        Console.WriteLine($"bench: scene \"{scene}\", {frames} frames at {renderer.Width}x{renderer.Height} canvas, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-        Console.WriteLine($"bench: frame p50 {p50:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)frames:0.#} bytes/frame");
         return 0;
     }
 }

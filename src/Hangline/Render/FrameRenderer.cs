@@ -18,11 +18,13 @@ internal sealed unsafe class FrameRenderer : IDisposable
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly Dictionary<SkyLook, Texture2D> skies = new();
-    private readonly float supersample;
+    private readonly SupersampleGovernor governor;
 
-    public FrameRenderer(float supersample)
+    /// <param name="supersample">Canvas pixels per window pixel; with <paramref name="adaptive"/>, the most it may use.</param>
+    public FrameRenderer(float supersample, bool adaptive)
     {
-        this.supersample = supersample;
+        governor = new SupersampleGovernor(supersample, adaptive);
+        sprites.PaintAll();
         scene = new SceneRenderer(sprites.Get(SpriteNames.Glow, new Vector2(256, 256)));
         ui = new UiRenderer(sprites, texts);
     }
@@ -30,13 +32,17 @@ internal sealed unsafe class FrameRenderer : IDisposable
     public string FontName => texts.FontName;
     public int Width => width;
     public int Height => height;
+    public float Supersample => governor.Current;
+
+    /// <summary>Lets the supersampling follow the frame times (no effect when fixed).</summary>
+    public void Record(double workMs, double budgetMs) => governor.Record(workMs, budgetMs);
 
     /// <summary>Forgets cached texts of destroyed components (after a scene load).</summary>
     public void Prune() => texts.Prune();
 
     private void EnsureTarget(float pixelHeight)
     {
-        int k = Math.Clamp((int)MathF.Round(pixelHeight * supersample / 16f), 20, 240);
+        int k = Math.Clamp((int)MathF.Round(pixelHeight * governor.Current / 16f), 20, 240);
         int w = 9 * k, h = 16 * k;
         if (w == width && h == height && target.Id != 0) return;
         if (target.Id != 0) Raylib.UnloadRenderTexture(target);
@@ -59,17 +65,21 @@ internal sealed unsafe class FrameRenderer : IDisposable
         float time = (float)ctx.Time.timeAsDouble;
 
         Raylib.BeginTextureMode(target);
-        CanvasBlend.Begin();
         Raylib.ClearBackground(SceneRenderer.ToRl(new Engine.Color(palette.top.X, palette.top.Y, palette.top.Z)));
         if (sky is not null)
         {
+            // the sky covers the canvas and is opaque: blending it would only read every pixel back for nothing
             var tex = Sky(sky.look);
+            Rlgl.DisableColorBlend();
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
+        CanvasBlend.Begin();
         FrameProfile.End(1);
         if (cam is not null)
         {
-            scene.Draw(rs, cam, palette, time);
+            scene.Draw(rs, cam, palette, time, height);
             CanvasBlend.Begin();
         }
         var events = ctx.Services.Get<EventSystem>();
@@ -84,8 +94,11 @@ internal sealed unsafe class FrameRenderer : IDisposable
     {
         Raylib.ClearBackground(new Color(18, 20, 28, 255));
         var size = box.Size;
+        Rlgl.DisableColorBlend(); // the canvas is opaque
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, width, -height),
             new Rectangle(box.offsetX, box.offsetY, size.X, size.Y), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private Texture2D Sky(SkyLook look)

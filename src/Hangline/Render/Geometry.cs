@@ -56,9 +56,19 @@ internal sealed class Geometry
 /// <summary>The unit shapes (a 1 x 1 x 1 cell centred on the origin) and the shapes whose look depends on their proportions.</summary>
 internal static class Shapes
 {
-    public const int Slices = 20;
-    public const int SphereRings = 12;
-    public const int CapRings = 6;
+    /// <summary>Segments around a round shape, by level of detail: enough that a silhouette's facets stay under half a pixel.</summary>
+    public static readonly int[] Detail = [10, 14, 20, 28];
+
+    /// <summary>The level of detail for a round shape of this radius on screen, in canvas pixels.</summary>
+    public static int LevelFor(float pixelRadius)
+    {
+        for (int i = 0; i < Detail.Length - 1; i++)
+        {
+            // a circle in n segments strays from the true outline by r (1 - cos(pi / n))
+            if (pixelRadius * (1 - MathF.Cos(MathF.PI / Detail[i])) <= 0.5f) return i;
+        }
+        return Detail.Length - 1;
+    }
 
     public static Geometry Box()
     {
@@ -79,16 +89,17 @@ internal static class Shapes
         return g;
     }
 
-    public static Geometry Sphere()
+    public static Geometry Sphere(int slices)
     {
-        int cols = Slices + 1, rows = SphereRings + 1;
-        var g = new Geometry(rows * cols, SphereRings * Slices * 6);
+        int rings = slices / 2 + 2;
+        int cols = slices + 1, rows = rings + 1;
+        var g = new Geometry(rows * cols, rings * slices * 6);
         for (int r = 0; r < rows; r++)
         {
-            float theta = MathF.PI * r / SphereRings;
+            float theta = MathF.PI * r / rings;
             for (int c = 0; c < cols; c++)
             {
-                float phi = MathF.Tau * c / Slices;
+                float phi = MathF.Tau * c / slices;
                 var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
                 g.Vertex(n * 0.5f, n);
             }
@@ -110,10 +121,10 @@ internal static class Shapes
     }
 
     /// <summary>A cylinder (top radius 0.5) or, with <paramref name="cone"/>, a cone with its apex at the top; y from -0.5 to 0.5.</summary>
-    public static Geometry Round(bool cone)
+    public static Geometry Round(bool cone, int slices)
     {
-        int cols = Slices + 1;
-        var g = new Geometry(cols * 4 + 2, Slices * 12);
+        int cols = slices + 1;
+        var g = new Geometry(cols * 4 + 2, slices * 12);
         float slope = cone ? 0.5f : 0f; // the cone's side normal leans up by its radius over its height
         for (int row = 0; row < 2; row++)
         {
@@ -121,33 +132,33 @@ internal static class Shapes
             float rad = cone && row == 1 ? 0f : 0.5f;
             for (int c = 0; c < cols; c++)
             {
-                float phi = MathF.Tau * c / Slices;
+                float phi = MathF.Tau * c / slices;
                 var dir = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
                 // the apex gets the mid-angle normal so the cone's shading stays smooth
                 g.Vertex(dir * rad + new Vector3(0, y, 0), Vector3.Normalize(dir + new Vector3(0, slope, 0)));
             }
         }
-        for (int c = 0; c < Slices; c++)
+        for (int c = 0; c < slices; c++)
         {
             int a = c, b = c + 1, d = cols + c, e = cols + c + 1;
             g.Triangle(a, b, e);
             if (!cone) g.Triangle(a, e, d);
         }
-        Cap(g, -0.5f, -Vector3.UnitY);
-        if (!cone) Cap(g, 0.5f, Vector3.UnitY);
+        Cap(g, -0.5f, -Vector3.UnitY, slices);
+        if (!cone) Cap(g, 0.5f, Vector3.UnitY, slices);
         return g;
     }
 
-    private static void Cap(Geometry g, float y, Vector3 n)
+    private static void Cap(Geometry g, float y, Vector3 n, int slices)
     {
         int centre = g.Vertex(new Vector3(0, y, 0), n);
         int first = g.vertexCount;
-        for (int c = 0; c <= Slices; c++)
+        for (int c = 0; c <= slices; c++)
         {
-            float phi = MathF.Tau * c / Slices;
+            float phi = MathF.Tau * c / slices;
             g.Vertex(new Vector3(MathF.Cos(phi) * 0.5f, y, MathF.Sin(phi) * 0.5f), n);
         }
-        for (int c = 0; c < Slices; c++) g.Triangle(centre, first + c, first + c + 1);
+        for (int c = 0; c < slices; c++) g.Triangle(centre, first + c, first + c + 1);
     }
 
     /// <summary>Room for one capsule or torus, rebuilt for each one drawn.</summary>
@@ -157,21 +168,22 @@ internal static class Shapes
     /// A capsule of this size in local units: diameter x by z, height y; the caps are half spheres of the larger
     /// diameter's height, so a long capsule keeps round ends instead of stretching them.
     /// </summary>
-    public static void Capsule(Geometry g, Vector3 size)
+    public static void Capsule(Geometry g, Vector3 size, int slices)
     {
         g.Clear();
         float d = MathF.Max(size.X, size.Z);
         float body = MathF.Max(0, size.Y - d);
-        int cols = Slices + 1, rows = 2 * (CapRings + 1);
+        int capRings = slices / 4 + 1;
+        int cols = slices + 1, rows = 2 * (capRings + 1);
         var inv = new Vector3(1 / MathF.Max(size.X, 1e-5f), 1 / MathF.Max(d, 1e-5f), 1 / MathF.Max(size.Z, 1e-5f));
         for (int r = 0; r < rows; r++)
         {
-            bool top = r <= CapRings;
-            float theta = top ? MathF.PI / 2 * r / CapRings : MathF.PI / 2 * (1 + (r - CapRings - 1) / (float)CapRings);
+            bool top = r <= capRings;
+            float theta = top ? MathF.PI / 2 * r / capRings : MathF.PI / 2 * (1 + (r - capRings - 1) / (float)capRings);
             float yc = top ? body / 2 : -body / 2;
             for (int c = 0; c < cols; c++)
             {
-                float phi = MathF.Tau * c / Slices;
+                float phi = MathF.Tau * c / slices;
                 var u = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
                 var p = new Vector3(u.X * size.X * 0.5f, yc + u.Y * d * 0.5f, u.Z * size.Z * 0.5f);
                 g.Vertex(p, u * inv);
@@ -184,10 +196,10 @@ internal static class Shapes
     /// A ring lying in the x-z plane: outer diameter x by z, tube thickness y; the tube is round, as thick across
     /// as it is high.
     /// </summary>
-    public static void Torus(Geometry g, Vector3 size)
+    public static void Torus(Geometry g, Vector3 size, int slices)
     {
         g.Clear();
-        const int Around = 28, Tube = 10;
+        int Around = slices + 8, Tube = Math.Max(8, slices / 2);
         float tube = MathF.Min(size.Y / 2, MathF.Min(size.X, size.Z) / 2);
         float rx = MathF.Max(0, size.X / 2 - tube), rz = MathF.Max(0, size.Z / 2 - tube);
         int cols = Tube + 1;

@@ -15,7 +15,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
-    private readonly Geometry cube = Shapes.Box(), sphere = Shapes.Sphere(), cylinder = Shapes.Round(false), cone = Shapes.Round(true), plane = Shapes.Plane();
+    private readonly Geometry cube = Shapes.Box(), plane = Shapes.Plane();
+    private readonly Geometry[] spheres = Shapes.Detail.Select(Shapes.Sphere).ToArray();
+    private readonly Geometry[] cylinders = Shapes.Detail.Select(n => Shapes.Round(false, n)).ToArray();
+    private readonly Geometry[] cones = Shapes.Detail.Select(n => Shapes.Round(true, n)).ToArray();
+    private float pixelsPerUnit; // canvas pixels per world unit at distance 1
     private readonly Geometry scratch = Shapes.Scratch();
     private readonly MeshBatch opaque, translucent;
     private readonly Shader lit, liquid;
@@ -40,11 +44,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float distance;
     }
 
-    private sealed class BackToFront : IComparer<Transparent>
-    {
-        public static readonly BackToFront Instance = new();
-        public int Compare(Transparent a, Transparent b) => b.distance.CompareTo(a.distance);
-    }
+    // a cached delegate: sorting with an IComparer wraps its Compare in a new delegate on every call
+    private static readonly Comparison<Transparent> BackToFront = (a, b) => b.distance.CompareTo(a.distance);
 
     public SceneRenderer(Texture2D softDot)
     {
@@ -81,8 +82,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
 
     /// <summary>Draws the 3D scene into the current target (the canvas texture, already cleared and painted with the sky).</summary>
-    public void Draw(RenderScene scene, Camera cam, in SkyPalette sky, float time)
+    public void Draw(RenderScene scene, Camera cam, in SkyPalette sky, float time, int canvasHeight)
     {
+        pixelsPerUnit = canvasHeight / 2f / MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad / 2);
         var t = cam.transform;
         var rot = t.rotation;
         camPosR = M(t.position);
@@ -223,25 +225,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         Geometry g;
         Matrix4x4 local;
+        int lod = kind is ShapeKind.Box or ShapeKind.Plane ? 0 : Level(size, rest);
         switch (kind)
         {
             case ShapeKind.Box: g = cube; local = Matrix4x4.CreateScale(size); break;
-            case ShapeKind.Sphere: g = sphere; local = Matrix4x4.CreateScale(size); break;
+            case ShapeKind.Sphere: g = spheres[lod]; local = Matrix4x4.CreateScale(size); break;
             case ShapeKind.Plane: g = plane; local = Matrix4x4.CreateScale(size.X, 1, size.Z); break;
-            case ShapeKind.Cylinder: g = cylinder; local = Matrix4x4.CreateScale(size); break;
-            case ShapeKind.Cone: g = cone; local = Matrix4x4.CreateScale(size); break;
-            case ShapeKind.Capsule: Shapes.Capsule(scratch, size); g = scratch; local = Matrix4x4.Identity; break;
-            case ShapeKind.Torus: Shapes.Torus(scratch, size); g = scratch; local = Matrix4x4.Identity; break;
+            case ShapeKind.Cylinder: g = cylinders[lod]; local = Matrix4x4.CreateScale(size); break;
+            case ShapeKind.Cone: g = cones[lod]; local = Matrix4x4.CreateScale(size); break;
+            case ShapeKind.Capsule: Shapes.Capsule(scratch, size, Shapes.Detail[lod]); g = scratch; local = Matrix4x4.Identity; break;
+            case ShapeKind.Torus: Shapes.Torus(scratch, size, Shapes.Detail[lod]); g = scratch; local = Matrix4x4.Identity; break;
             default: return;
         }
         var model = MirrorZ * local * rest * MirrorZ;
         batch.Add(g, model, ToRl(color), new Vector3(emission.r, emission.g, emission.b));
     }
 
+    // how finely to build a round shape: by its largest radius as seen from the camera
+    private int Level(Vector3 size, in Matrix4x4 rest)
+    {
+        float scale = MathF.Max(new Vector3(rest.M11, rest.M12, rest.M13).Length(),
+                      MathF.Max(new Vector3(rest.M21, rest.M22, rest.M23).Length(), new Vector3(rest.M31, rest.M32, rest.M33).Length()));
+        float radius = 0.5f * MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * scale;
+        float depth = Vector3.Dot(M(rest.Translation) - camPosR, camForwardR);
+        if (depth < 0.5f) return Shapes.Detail.Length - 1;
+        return Shapes.LevelFor(radius / depth * pixelsPerUnit);
+    }
+
     private void DrawTransparent()
     {
         if (transparentCount == 0) return;
-        Array.Sort(transparent, 0, transparentCount, BackToFront.Instance);
+        transparent.AsSpan(0, transparentCount).Sort(BackToFront);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         translucent.Begin();

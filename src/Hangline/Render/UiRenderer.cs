@@ -178,6 +178,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
 {
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
 
+    /// <summary>
+    /// Paints every sprite of the catalogue now (in parallel; uploads stay on this thread), so the first frame that
+    /// shows one does not stall on painting it and the frame loop allocates nothing for it.
+    /// </summary>
+    public void PaintAll()
+    {
+        var names = Sprite.Names.Where(n => !textures.ContainsKey(n)).ToArray();
+        var rasters = new Raster[names.Length];
+        Parallel.For(0, names.Length, i => rasters[i] = SpriteRecipes.Paint(names[i], Sprite.Get(names[i]).size));
+        for (int i = 0; i < names.Length; i++) textures[names[i]] = Upload(rasters[i], mipmaps: true);
+    }
+
     public Texture2D Get(string name, Vector2 nativeSize)
     {
         if (textures.TryGetValue(name, out var t)) return t;

@@ -1,0 +1,51 @@
+namespace Hangline.App.Render;
+
+/// <summary>
+/// Picks the canvas supersampling from how long frames take: the most pixels (up to the chosen ceiling) that
+/// still fit the frame budget. A slow software renderer settles at 1x; a real GPU keeps 2x. Steps are half a
+/// pixel per pixel; going down is quick (half a second over budget), going up needs a window whose frames
+/// would still fit after the step, so it does not flip back and forth.
+/// </summary>
+internal sealed class SupersampleGovernor
+{
+    private const int Window = 30;
+    private const float Step = 0.5f;
+    private readonly float ceiling;
+    private readonly double[] samples = new double[Window];
+    private readonly double[] sorted = new double[Window];
+    private int count;
+
+    public SupersampleGovernor(float ceiling, bool adaptive)
+    {
+        this.ceiling = ceiling;
+        Current = ceiling;
+        Adaptive = adaptive;
+    }
+
+    public float Current { get; private set; }
+    public bool Adaptive { get; }
+
+    /// <summary>One frame's work (update, drawing, swap; not the wait for the next frame) against the budget.</summary>
+    public void Record(double workMs, double budgetMs)
+    {
+        if (!Adaptive) return;
+        samples[count++] = workMs;
+        if (count < Window) return;
+        count = 0;
+        Array.Copy(samples, sorted, Window);
+        Array.Sort(sorted);
+        double p90 = sorted[Window * 9 / 10];
+        if (p90 > budgetMs * 0.9 && Current > 1f)
+        {
+            Current = MathF.Max(1f, Current - Step);
+            return;
+        }
+        float up = MathF.Min(ceiling, Current + Step);
+        if (up > Current)
+        {
+            // the pixel work grows with the square of the supersampling; assume all of the frame does, to be safe
+            double ratio = (double)(up * up) / (Current * Current);
+            if (p90 * ratio < budgetMs * 0.75) Current = up;
+        }
+    }
+}

@@ -74,7 +74,7 @@ internal static class DemoScene
         marker.transform.eulerAngles = new Vector3(90, 0, 0);
         var ring = marker.AddComponent<ShapeRenderer>();
         ring.shape = ShapeKind.Torus;
-        ring.size = new Vector3(0.9f, 0.9f, 0.9f);
+        ring.size = new Vector3(0.9f, 0.1f, 0.9f); // a ring as the level scenes size it: diameter x and z, tube y
         ring.material = Mat(0xFF3B30, 0.85f, "marker");
 
         var fx = new GameObject("Sparks");

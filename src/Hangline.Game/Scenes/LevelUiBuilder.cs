@@ -77,10 +77,11 @@ public static class LevelUiBuilder
         var main = panel.AddComponent<MainPanel>();
         var p = panel.transform;
 
-        Label("Logo", p, "HANGLINE", UiPalette.Huge + 30, UiPalette.Sun, Top, new Vector2(0, -400), new Vector2(1000, 200));
-        Label("Tagline", p, "Draw a route. Ride to the flag!", UiPalette.Body, Color.white, Top, new Vector2(0, -525), new Vector2(900, 80), bold: false);
+        // Low on the screen: the pulley and the character hang near the top, where the player starts drawing.
+        Label("Logo", p, "HANGLINE", UiPalette.Huge + 10, UiPalette.Sun, Bottom, new Vector2(0, 580), new Vector2(1000, 180));
+        Label("Tagline", p, "Draw a route. Ride to the flag!", UiPalette.Body, Color.white, Bottom, new Vector2(0, 470), new Vector2(900, 80), bold: false);
 
-        var hint = Node("StartHint", p, Bottom, new Vector2(0, 640), new Vector2(900, 260));
+        var hint = Node("StartHint", p, Bottom, new Vector2(0, 780), new Vector2(900, 260));
         Label("HintText", hint.transform, "DRAW TO START", UiPalette.Title, Color.white, Top, new Vector2(0, -60), new Vector2(860, 110));
         var hand = Image("Hand", hint.transform, SpriteNames.Hand, Color.white, Bottom, new Vector2(0, 70), new Vector2(112, 140));
         var handAnim = hand.gameObject.AddComponent<Animator>();

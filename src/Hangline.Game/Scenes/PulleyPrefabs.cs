@@ -49,14 +49,15 @@ public static class PulleyPrefabs
             for (int i = 0; i < 3; i++)
                 Shape(go, ShapeKind.Box, new Vector3(0, 0.75f, -0.09f), new Vector3(w * 0.9f, 0.04f, 0.03f), frameMat,
                     Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 3));
-        Shape(go, ShapeKind.Box, new Vector3(0, 0.42f, 0), new Vector3(0.08f, 0.6f, 0.08f), frameMat, Quaternion.Identity);
-        Shape(go, ShapeKind.Capsule, new Vector3(0, 0.1f, 0), new Vector3(0.14f, 0.9f, 0.14f), gripMat,
+        Shape(go, ShapeKind.Box, new Vector3(0, 0.32f, 0), new Vector3(0.08f, 0.8f, 0.08f), frameMat, Quaternion.Identity);
+        // The grip sits in the hands, so the character visibly holds on.
+        Shape(go, ShapeKind.Capsule, new Vector3(0, -0.1f, 0), new Vector3(0.14f, 0.9f, 0.14f), gripMat,
             Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
         if (variant == 5)
         {
             var stripe = new Material(Color.FromHex("#FFFFFF"), "candy stripe");
             for (int i = -1; i <= 1; i++)
-                Shape(go, ShapeKind.Cylinder, new Vector3(i * 0.22f, 0.1f, 0), new Vector3(0.16f, 0.06f, 0.16f), stripe,
+                Shape(go, ShapeKind.Cylinder, new Vector3(i * 0.22f, -0.1f, 0), new Vector3(0.16f, 0.06f, 0.16f), stripe,
                     Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
         }
         return go;

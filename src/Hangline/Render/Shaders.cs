@@ -50,10 +50,10 @@ internal static class Shaders
             float diff = wrap * wrap;
             vec3 amb = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.22;
+            float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.22;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.32;
             vec4 base = fragColor * colDiffuse;
-            vec3 c = base.rgb * (amb + lightColor * diff * 0.8) + lightColor * spec + skyAmbient * rim + fragEmission;
+            vec3 c = base.rgb * (amb + lightColor * diff * 0.8) + lightColor * shine + skyAmbient * rim + fragEmission;
             float d = length(viewPos - fragPos);
             float f = clamp((d - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
             c = mix(c, fogColor, f * 0.8);

@@ -100,6 +100,12 @@ public sealed class Toggle : Selectable
     /// <summary>The check mark, shown while on.</summary>
     public Graphic? graphic;
 
+    /// <summary>More graphics shown only while on (a switch's knob on the right).</summary>
+    public Graphic[] onGraphics = [];
+
+    /// <summary>Graphics shown only while off (a switch's knob on the left).</summary>
+    public Graphic[] offGraphics = [];
+
     public UIEvent<bool> onValueChanged { get; } = new();
 
     public ToggleGroup? group
@@ -143,6 +149,8 @@ public sealed class Toggle : Selectable
     private void ShowGraphic()
     {
         if (graphic is not null) graphic.enabled = on;
+        foreach (var g in onGraphics) g.enabled = on;
+        foreach (var g in offGraphics) g.enabled = !on;
     }
 
     internal override void Click()

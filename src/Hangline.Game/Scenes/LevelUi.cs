@@ -1,6 +1,5 @@
 using Hangline.Engine;
 using Hangline.Game.Content;
-using Hangline.Game.Screens;
 
 namespace Hangline.Game.Scenes;
 
@@ -11,40 +10,6 @@ internal static class LevelUi
     {
         LevelUiBuilder.Build();
         if (!level.IsValid) BuildErrorNotice(level);
-    }
-
-    /// <summary>
-    /// A bare screen manager with the panels the level code shows and hides, so the level plays before the full
-    /// interface is wired in. Panels have no graphics, so they never take the pointer.
-    /// </summary>
-    private static void BuildPanels()
-    {
-        var go = new GameObject("UIManager");
-        var ui = go.AddComponent<UIManager>();
-        GameObject Panel(string name, bool shown)
-        {
-            var p = new GameObject(name);
-            p.transform.SetParent(go.transform, false);
-            p.SetActive(shown);
-            return p;
-        }
-        ui.mainPanel = Panel("mainPanel", true);
-        ui.HomePanel = Panel("HomePanel", false);
-        ui.skipPanel = Panel("skipPanel", false);
-        ui.victoryPanel = Panel("victoryPanel", false);
-        ui.victoryPanelB = Panel("victoryPanelB", false);
-        ui.polePanel = Panel("polePanel", false);
-        ui.characterPanel = Panel("characterPanel", false);
-        ui.getNewPanel = Panel("getNewPanel", false);
-        ui.blackPanel = Panel("blackPanel", false);
-        ui.NoNetworkPanel = Panel("NoNetworkPanel", false);
-        var skip = new GameObject("SkipBtn");
-        skip.transform.SetParent(ui.skipPanel.transform, false);
-        ui.SkipBtn = skip.AddComponent<Button>();
-        var anim = skip.AddComponent<Animator>();
-        anim.AddState("Idle", null);
-        anim.AddState("Next", null);
-        anim.AddTransition(null, "Next", "next");
     }
 
     private static void BuildErrorNotice(LevelData level)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hangline.Engine;
-using Hangline.Game.Screens;
 
 namespace Hangline.Game.Scenes;
 
@@ -205,10 +204,8 @@ public static class UiKit
         var toggle = track.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = track;
         toggle.graphic = onTrack;
-        var look = track.gameObject.AddComponent<SwitchLook>();
-        look.toggle = toggle;
-        look.onKnob = onKnob;
-        look.offKnob = offKnob;
+        toggle.onGraphics = [onKnob];
+        toggle.offGraphics = [offKnob];
         toggle.onValueChanged.AddPersistentListener(_ => onChanged());
         return toggle;
     }

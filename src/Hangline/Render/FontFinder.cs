@@ -42,33 +42,12 @@ internal static class FontFinder
         yield return "/usr/share/fonts/dejavu/DejaVuSans.ttf";
     }
 
-    private static string? FirstExisting(IEnumerable<string> paths, string[]? prefer = null)
-    {
-        var list = paths.Where(File.Exists).Where(IsTrueType).ToList();
-        if (prefer is not null)
-            foreach (var p in prefer)
-            {
-                var hit = list.FirstOrDefault(f => f.Contains(p, StringComparison.OrdinalIgnoreCase) && !f.Contains("Bold", StringComparison.Ordinal));
-                if (hit is not null) return hit;
-            }
-        return list.FirstOrDefault();
-    }
+    private static string? FirstExisting(IEnumerable<string> paths) => paths.Where(File.Exists).FirstOrDefault(IsTrueType);
 
     private static string? FcMatch(string pattern)
     {
         var output = Run("fc-match", "-f", "%{file}", pattern);
         return output is not null && File.Exists(output.Trim()) ? output.Trim() : null;
-    }
-
-    private static IEnumerable<string> FcList(string pattern)
-    {
-        var output = Run("fc-list", pattern, "file");
-        if (output is null) yield break;
-        foreach (var line in output.Split('\n'))
-        {
-            var f = line.Trim().TrimEnd(':').Trim();
-            if (f.Length > 0) yield return f;
-        }
     }
 
     private static string? Run(string tool, params string[] args)

@@ -89,7 +89,7 @@ public static class LevelDesigner
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        return System.Text.Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+        return LevelWriter.Canonical(System.Text.Encoding.UTF8.GetString(stream.ToArray()));
     }
 
     /// <summary>Stores a winning route in every level file of the folder in [from, to] that has none. Returns the files it could not win.</summary>

@@ -25,6 +25,9 @@ public sealed class LevelBox
     public float? y { get; set; }
     public float? width { get; set; }
     public float? height { get; set; }
+
+    /// <summary>Platforms only: the route may not cross it (the builder adds a no-draw zone over it). Written only when set.</summary>
+    public bool? blocksRoute { get; set; }
 }
 
 /// <summary>

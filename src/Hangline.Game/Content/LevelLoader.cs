@@ -38,8 +38,8 @@ public static class LevelLoader
         return LevelValidator.Validate(file, fileName, kinds);
     }
 
-    /// <summary>Writes a level file in the form the loader reads (used to store a found route).</summary>
-    public static string Serialize(LevelFile file) => JsonSerializer.Serialize(file, LevelJson.Default.LevelFile) + "\n";
+    /// <summary>Writes a level file in the form the loader reads, through the one canonical writer.</summary>
+    public static string Serialize(LevelFile file) => LevelWriter.Write(file);
 
     private static string Describe(JsonException e)
     {

@@ -23,6 +23,8 @@ public static class LevelValidator
         var start = Point(file.start, "$.start", errors);
         var flag = Point(file.flag, "$.flag", errors);
         var zones = Boxes(file.zones, "$.zones", errors);
+        for (int i = 0; i < (file.zones?.Count ?? 0); i++)
+            if (file.zones![i]?.blocksRoute is not null) errors.Add($"$.zones[{i}].blocksRoute", "is a field of platforms only");
         var platforms = Boxes(file.platforms, "$.platforms", errors);
 
         var route = new List<Vector2>();

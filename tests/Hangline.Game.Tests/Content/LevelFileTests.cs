@@ -61,6 +61,7 @@ public sealed class LevelFileTests
     [InlineData("start", "{ \"x\": 0 }", "007.json: $.start.y: is missing")]
     [InlineData("flag", "{ \"x\": 50, \"y\": 1 }", "007.json: $.flag.x: must be between")]
     [InlineData("zones", "[{ \"x\": 0, \"y\": 1, \"width\": -2, \"height\": 1 }]", "007.json: $.zones[0].width: must be above 0")]
+    [InlineData("zones", "[{ \"x\": 0, \"y\": 1, \"width\": 2, \"height\": 1, \"blocksRoute\": true }]", "007.json: $.zones[0].blocksRoute: is a field of platforms only")]
     [InlineData("colour", "3", "007.json: $.colour: \"colour\" is not a known field")]
     [InlineData("hazards", "[{ \"kind\": \"laser\" }]", "007.json: $.hazards[0].kind: \"laser\" is not a hazard kind (known: \"blade\")")]
     [InlineData("hazards", "[{ \"kind\": \"blade\", \"at\": { \"x\": 1, \"y\": 2 }, \"speed\": 40 }]", "007.json: $.hazards[0].speed: must be between 0 and 10")]

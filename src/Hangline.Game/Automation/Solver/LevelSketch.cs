@@ -62,7 +62,7 @@ public sealed class LevelSketch
         List("hazards", Hazards.Select(H), sb);
         List("route", Route.Select(P), sb, last: true);
         sb.Append("}\n");
-        return sb.ToString();
+        return Content.LevelWriter.Canonical(sb.ToString());
     }
 
     private static void List(string name, IEnumerable<string> items, StringBuilder sb, bool last = false)

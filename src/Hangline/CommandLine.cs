@@ -61,6 +61,7 @@ public static class CommandLine
         });
         root.Subcommands.Add(PlayCommand());
         root.Subcommands.Add(VerifyCommand());
+        root.Subcommands.Add(EventsCommand.Create());
         return root;
     }
 

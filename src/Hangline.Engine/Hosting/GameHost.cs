@@ -11,7 +11,7 @@ public class GameHost
 {
     public const int MaxFixedStepsPerFrame = 5;
 
-    private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private readonly ConcurrentQueue<(Action Work, string? Label)> mainThreadQueue = new();
     private double accumulator;
 
     public GameContext Context { get; }
@@ -22,8 +22,17 @@ public class GameHost
         context.Scenes.Build = build;
     }
 
+    /// <summary>Sees every frame's input (a replay recorder or player); null for none.</summary>
+    public IFrameTap? FrameTap { get; set; }
+
     /// <summary>Queues work from another thread (an SDK callback) to run at the start of the next frame.</summary>
-    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+    public void Post(Action action) => mainThreadQueue.Enqueue((action, null));
+
+    /// <summary>
+    /// Queues work from elsewhere with a label that says what it is ("ad:loaded"), so a replay can tell whether the
+    /// same notifications arrived on the same frames.
+    /// </summary>
+    public void Post(Action action, string label) => mainThreadQueue.Enqueue((action, label));
 
     /// <summary>Opens the first scene (build index 0 unless told) before the first frame.</summary>
     public void Boot(int buildIndex = 0)
@@ -38,17 +47,22 @@ public class GameHost
         using var _ = Context.Enter();
         var ctx = Context;
         var time = ctx.Time;
+        var tap = FrameTap;
+        var input = new FrameInput(dt, pointer, held, pressed, released);
+        tap?.BeforeFrame(ctx, ref input);
+        dt = input.Dt;
 
         // 1. work from other threads, then a requested scene load
-        while (mainThreadQueue.TryDequeue(out var work))
+        while (mainThreadQueue.TryDequeue(out var queued))
         {
-            try { work(); }
+            if (queued.Label is { } label) tap?.Delivered(label);
+            try { queued.Work(); }
             catch (Exception e) { ctx.Log.Log($"Exception in queued work: {e}"); }
         }
         ctx.Scenes.ApplyPendingLoad();
 
         // 2. input
-        ctx.Input.Feed(pointer, held, pressed, released);
+        ctx.Input.Feed(input.Pointer, input.Held, input.Pressed, input.Released);
         EventSystem.ProcessFrame(ctx); // interface presses and clicks, before any Update sees the input
 
         // 3. time
@@ -93,12 +107,14 @@ public class GameHost
 
         // 9. deferred destroys
         ctx.Lifecycle.RunDestroys();
+        tap?.AfterFrame(ctx);
     }
 
     /// <summary>Tells every behaviour that the app was paused or resumed.</summary>
     public void Pause(bool paused)
     {
         using var _ = Context.Enter();
+        FrameTap?.Paused(paused);
         Context.Scenes.ForEachObject(go =>
         {
             foreach (var c in go.ComponentList.ToArray())

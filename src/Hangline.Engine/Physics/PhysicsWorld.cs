@@ -679,6 +679,28 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The registered rigid bodies, in registration order (tests and tools).</summary>
     internal IReadOnlyList<Rigidbody> DebugBodies() => rigidbodies;
 
+    /// <summary>
+    /// A fingerprint of every rigid body's position and velocity, bit for bit: two runs of the same inputs give the
+    /// same value on every step, so a replay can tell the frame where it parted from its recording.
+    /// </summary>
+    public ulong StateHash()
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(float f)
+        {
+            h ^= BitConverter.SingleToUInt32Bits(f);
+            h *= 1099511628211UL;
+        }
+        foreach (var rb in rigidbodies)
+        {
+            var p = rb.position;
+            var v = rb.velocity;
+            Mix(p.X); Mix(p.Y); Mix(p.Z);
+            Mix(v.X); Mix(v.Y); Mix(v.Z);
+        }
+        return h ^ (ulong)rigidbodies.Count;
+    }
+
     /// <summary>Frees the Jitter world.</summary>
     public void Dispose()
     {

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Hangline.Engine;
+using Hangline.Engine.Replay;
 using Hangline.Engine.Sdk;
+using Hangline.Game.Automation.Replays;
 using Hangline.Game.Content;
 using Hangline.Game.Level;
 using Hangline.Game.Scenes;
@@ -43,6 +45,9 @@ public sealed record PlayRequest(int Level, IReadOnlyList<Vector2> Route)
     /// <summary>Seconds to wait for the level to open and the character to hang ready.</summary>
     public double StartLimit { get; init; } = 15;
 
+    /// <summary>Writes the attempt's frames to this replay file (see <c>play --replay</c>); null records nothing.</summary>
+    public string? RecordTo { get; init; }
+
     /// <summary>Level files already read, to play a level that is not in a folder (the designer tool).</summary>
     public IReadOnlyList<Func<LevelData>>? Levels { get; init; }
 }
@@ -75,7 +80,18 @@ public static class HeadlessRunner
         var ctx = host.Context;
         LaunchOptions.Register(ctx, new LaunchOptions { LevelOverride = request.Level });
         var calls = LocalSdks.Register(ctx);
+        using var recorder = request.RecordTo is { } file
+            ? ReplayRecorder.Create(file, RunRecording.Header(ctx, RunRecording.Options(request.Level, offline: false), request.LevelFolder))
+            : null;
+        host.FrameTap = recorder;
         host.Boot(0);
+        var result = Attempt(host, request, calls);
+        recorder?.Finish(ctx, RunRecording.Ending(ctx));
+        return result;
+    }
+
+    private static PlayResult Attempt(HeadlessHost host, PlayRequest request, SdkCallLog calls)
+    {
 
         GameManager? gm = null;
         bool ready = host.RunUntil(() =>

@@ -1,6 +1,8 @@
 using System.CommandLine;
+using System.Globalization;
 using Hangline.Engine;
 using Hangline.Game.Automation;
+using Hangline.Game.Content;
 using Hangline.Game.Progress;
 
 namespace Hangline.App;
@@ -23,42 +25,48 @@ public sealed class AppOptions
 }
 
 /// <summary>
-/// The app's command line. Add options here: declare the option, add it in <see cref="Create"/>, and read it in
-/// <see cref="Read"/> (or in your own subcommand's action).
+/// The app's command line. To add an option: make it with one of <see cref="Cli"/>'s kinds (it then checks its
+/// value and words its errors like every other option), add it in <see cref="Create"/>, and read it in
+/// <see cref="Read"/> (or in your own subcommand's action). Exit codes are <see cref="ExitCode"/>'s.
 /// </summary>
 public static class CommandLine
 {
-    public static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for settings, logs and event files (default: the user's data folder)." };
-    public static readonly Option<bool> Offline = new("--offline") { Description = "Behave as if the device had no internet connection." };
-    public static readonly Option<bool> Demo = new("--demo") { Description = "Show the renderer's demo scene instead of the game." };
-    public static readonly Option<string?> Smoke = new("--smoke") { Description = "Build the first scene, run one second, save the canvas as this PNG, fail if it is blank, exit." };
-    public static readonly Option<int> BenchFrames = new("--bench-frames") { Description = "Run the demo scene for N frames without frame cap, print p50/p95 frame time and bytes per frame, exit." };
-    public static readonly Option<int> Width = new("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 540 };
-    public static readonly Option<int> Height = new("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 960 };
-    public static readonly Option<string?> Shots = new("--shots") { Description = "Save a PNG of every sky, ground and interface element into this folder, exit." };
-    public static readonly Option<float> Supersample = new("--supersample") { Description = "Canvas pixels per window pixel (1 to 3); without it, up to 2 as far as the frame budget allows.", DefaultValueFactory = _ => 2f };
-    public static readonly Option<int?> Level = new("--level") { Description = "Open this level scene (build index) after the loading screen; the saved level is left as it is." };
-    public static readonly Option<bool> ResetProgress = new("--reset-progress") { Description = "Delete the saved progress and settings (asks nothing, says what it removed), then start." };
+    public static readonly CliOption<string?> DataDir = Cli.Folder("--data-dir", "Folder for settings, logs and event files (default: the user's data folder).");
+    public static readonly CliOption<bool> Offline = Cli.Flag("--offline", "Behave as if the device had no internet connection.");
+    public static readonly CliOption<bool> Demo = Cli.Flag("--demo", "Show the renderer's demo scene instead of the game.");
+    public static readonly CliOption<string?> Smoke = Cli.OutputFile("--smoke", "Build the first scene, run one second, save the canvas as this PNG, fail if it is blank, exit.", ".png");
+    public static readonly CliOption<int?> BenchFrames = Cli.OptionalInt("--bench-frames", "Run the demo scene (or --level's scene) for N frames without frame cap, print frame times and bytes per frame, exit", 1, 1_000_000);
+    public static readonly CliOption<int> Width = Cli.Int("--width", "Window width in pixels", 90, 8000, 540);
+    public static readonly CliOption<int> Height = Cli.Int("--height", "Window height in pixels", 160, 8000, 960);
+    public static readonly CliOption<string?> Shots = Cli.Folder("--shots", "Save a PNG of every sky, ground and interface element into this folder, exit.");
+    public static readonly CliOption<float> Supersample = Cli.Float("--supersample", "Canvas pixels per window pixel; without it, up to 2 as far as the frame budget allows", 1f, 3f, 2f);
+    public static readonly CliOption<int?> Level = Cli.Level("--level", "Open this level scene after the loading screen; the saved level is left as it is");
+    public static readonly CliOption<bool> ResetProgress = Cli.Flag("--reset-progress", "Delete the saved progress and settings (asks nothing, says what it removed), then start.");
 
-    private static readonly Option<bool> Headless = new("--headless") { Description = "Run without a window (required)." };
-    private static readonly Option<int?> PlayLevel = new("--level") { Description = "The level scene to play (build index)." };
-    private static readonly Option<string?> Route = new("--route") { Description = "World points of the route, \"x1,y1;x2,y2;…\", pressed at the first and released at the last." };
-    private static readonly Option<bool> Json = new("--json") { Description = "Print the report as JSON." };
-    private static readonly Option<string?> PlayDataDir = new("--data-dir") { Description = "Use the settings of this folder (default: fresh settings in memory; your saved progress is never touched)." };
+    private static readonly CliOption<bool> Headless = Cli.Flag("--headless", "Run without a window (required).");
+    private static readonly CliOption<int?> PlayLevel = Cli.Level("--level", "The level scene to play");
+    private static readonly CliOption<string?> Route = Cli.Text("--route", string.Create(CultureInfo.InvariantCulture,
+        $"World points of the route, \"x1,y1;x2,y2;…\" (x from {-LevelChoices.MaxAbsX} to {LevelChoices.MaxAbsX}, y from {LevelChoices.MinY} to {LevelChoices.MaxY}), pressed at the first and released at the last; - reads them from standard input."),
+        "route points \"x1,y1;x2,y2;…\", or - for standard input", "POINTS");
+    private static readonly CliOption<string?> RouteFile = Cli.InputFile("--route-file", "Read the route's points from this file (for routes too long for the command line).");
+    private static readonly CliOption<bool> Json = Cli.Flag("--json", "Print the report as JSON.");
+    private static readonly CliOption<string?> PlayDataDir = Cli.Folder("--data-dir", "Use the settings of this folder (default: fresh settings in memory; your saved progress is never touched).");
+
+    /// <summary>Longest route text read from a file or standard input.</summary>
+    private const int MaxRouteChars = 16 * 1024 * 1024;
+
+    /// <summary>Parses and runs <paramref name="args"/>; <paramref name="run"/> starts the window with the parsed options.</summary>
+    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? output = null, TextWriter? errors = null) =>
+        CliRunner.Run(Create(run), args, output ?? Console.Out, errors ?? Console.Error);
 
     /// <summary>The root command; <paramref name="run"/> receives the parsed options.</summary>
     public static RootCommand Create(Func<AppOptions, int> run)
     {
-        var root = new RootCommand("Hangline — draw a route, ride the pulley, reach the flag.")
+        var root = new RootCommand("Hangline — draw a route, ride the pulley, reach the flag.\n" + ExitCode.Summary)
         {
             DataDir, Offline, Demo, Smoke, BenchFrames, Width, Height, Shots, Supersample, Level, ResetProgress,
         };
-        root.SetAction(parse =>
-        {
-            var options = Read(parse);
-            if (options.ResetProgress && !Reset(options.DataDir)) return 2;
-            return run(options);
-        });
+        root.SetAction(parse => run(Read(parse)));
         root.Subcommands.Add(PlayCommand());
         root.Subcommands.Add(VerifyCommand());
         root.Subcommands.Add(EventsCommand.Create());
@@ -68,34 +76,73 @@ public static class CommandLine
     /// <summary>"play": one attempt headless with a scripted route, for designers and tools.</summary>
     private static Command PlayCommand()
     {
-        var play = new Command("play", "Play a level headless with a scripted route and print the outcome, the events sent and the settings after.")
+        var play = new Command("play", "Play a level headless with a scripted route and print the outcome, the events sent and the settings after.\n" + ExitCode.Summary)
         {
-            Headless, PlayLevel, Route, PlayDataDir, Json,
+            Headless, PlayLevel, Route, RouteFile, PlayDataDir, Json,
         };
-        play.SetAction(parse => AutomationCli.Play(parse.GetValue(PlayLevel), parse.GetValue(Route), parse.GetValue(PlayDataDir),
-            parse.GetValue(Json), parse.GetValue(Headless), Console.Out, Console.Error));
+        play.SetAction(parse =>
+        {
+            var route = parse.GetValue(Route);
+            var file = parse.GetValue(RouteFile);
+            var errors = parse.InvocationConfiguration.Error;
+            if (route is not null && file is not null)
+            {
+                errors.WriteLine("play: give the route once, with --route or with --route-file, not both.");
+                return ExitCode.BadArguments;
+            }
+            if (file is not null || route == "-")
+            {
+                if (!TryReadRoute(file, errors, out route)) return ExitCode.BadArguments;
+            }
+            return AutomationCli.Play(parse.GetValue(PlayLevel), route, parse.GetValue(PlayDataDir),
+                parse.GetValue(Json), parse.GetValue(Headless), parse.InvocationConfiguration.Output, errors);
+        });
         return play;
+    }
+
+    private static bool TryReadRoute(string? file, TextWriter errors, out string? route)
+    {
+        route = null;
+        var option = file is null ? "--route -" : "--route-file";
+        try
+        {
+            using var reader = file is null ? Console.In : new StreamReader(file);
+            var buffer = new char[MaxRouteChars + 1];
+            int n = reader.ReadBlock(buffer, 0, buffer.Length);
+            if (n > MaxRouteChars)
+            {
+                errors.WriteLine($"play: {option} takes at most {MaxRouteChars / (1024 * 1024)} MB of route points.");
+                return false;
+            }
+            route = new string(buffer, 0, n).Trim();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"play: {option} could not be read: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>"verify": replays every level's stored route and lists the levels that do not win.</summary>
     private static Command VerifyCommand()
     {
         var verify = new Command("verify", "Replay every level's stored winning route headless; list the levels that do not win.") { Json };
-        verify.SetAction(parse => AutomationCli.Verify(parse.GetValue(Json), Console.Out));
+        verify.SetAction(parse => AutomationCli.Verify(parse.GetValue(Json), parse.InvocationConfiguration.Output));
         return verify;
     }
 
-    private static bool Reset(string? dataDir)
+    /// <summary>Deletes the saved progress; called only once the window can open and the data folder is usable.</summary>
+    public static bool Reset(string folder, TextWriter output, TextWriter errors)
     {
         try
         {
-            var folder = DataFolder.Resolve(dataDir);
-            Console.WriteLine(ProgressReset.Describe(folder, ProgressReset.Run(folder)));
+            output.WriteLine(ProgressReset.Describe(folder, ProgressReset.Run(folder)));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Console.Error.WriteLine($"Hangline could not reset its progress: {e.Message}");
+            errors.WriteLine($"Hangline could not reset its progress: {e.Message}");
             return false;
         }
     }
@@ -107,11 +154,11 @@ public static class CommandLine
         Offline = parse.GetValue(Offline),
         Demo = parse.GetValue(Demo),
         SmokePng = parse.GetValue(Smoke),
-        BenchFrames = Math.Max(0, parse.GetValue(BenchFrames)),
-        Width = Math.Clamp(parse.GetValue(Width), 90, 8000),
-        Height = Math.Clamp(parse.GetValue(Height), 160, 8000),
+        BenchFrames = parse.GetValue(BenchFrames) ?? 0,
+        Width = parse.GetValue(Width),
+        Height = parse.GetValue(Height),
         ShotsDir = parse.GetValue(Shots),
-        Supersample = Math.Clamp(parse.GetValue(Supersample), 1f, 3f),
+        Supersample = parse.GetValue(Supersample),
         SupersampleFixed = parse.GetResult(Supersample) is { Implicit: false },
         Level = parse.GetValue(Level),
         ResetProgress = parse.GetValue(ResetProgress),

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Hangline.App.Demo;
 using Hangline.App.Render;
 using Hangline.Engine;
+using Hangline.Game.Automation;
 using Hangline.Game.Scenes;
 using Hangline.Game.Services;
 using Raylib_cs;
@@ -19,7 +20,7 @@ internal static class DesktopApp
         if (problem is not null)
         {
             Console.Error.WriteLine($"Hangline cannot open its window: {problem}");
-            return 3;
+            return ExitCode.NoDisplay;
         }
         string data;
         try
@@ -28,12 +29,25 @@ internal static class DesktopApp
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Console.Error.WriteLine($"Hangline cannot use its data folder: {e.Message}");
-            return 2;
+            Console.Error.WriteLine(options.DataDir is null
+                ? $"Hangline cannot use its data folder: {e.Message} (give another with --data-dir)."
+                : $"--data-dir takes a folder Hangline can write to, and \"{options.DataDir}\" is not one: {e.Message}");
+            return options.DataDir is null ? ExitCode.CouldNotSave : ExitCode.BadArguments;
         }
+        // stored state changes only once nothing else can stop the start
+        if (options.ResetProgress && !CommandLine.Reset(data, Console.Out, Console.Error)) return ExitCode.CouldNotSave;
         // paths from the command line are taken before the working folder moves to the data folder
         var smoke = options.SmokePng is null ? null : Path.GetFullPath(options.SmokePng);
         var shots = options.ShotsDir is null ? null : Path.GetFullPath(options.ShotsDir);
+        if (shots is not null)
+        {
+            try { Directory.CreateDirectory(shots); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"--shots takes a folder Hangline can write to, and \"{options.ShotsDir}\" is not one: {e.Message}");
+                return ExitCode.BadArguments;
+            }
+        }
         Environment.CurrentDirectory = data; // raylib writes its F12 screenshots here
 
         var stop = new StopSignal();
@@ -58,7 +72,7 @@ internal static class DesktopApp
         catch (Exception e)
         {
             Console.Error.WriteLine($"Hangline could not build its scene list: {e.Message}");
-            return 1;
+            return ExitCode.LevelInvalid;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -67,7 +81,7 @@ internal static class DesktopApp
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Hangline could not open its window (no OpenGL 3.3?).");
-            return 3;
+            return ExitCode.NoDisplay;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
@@ -96,9 +110,7 @@ internal static class DesktopApp
             }
             catch (Exception e)
             {
-                Console.Error.WriteLine($"Hangline stopped: {e}");
-                host.Context.Log.Log($"Fatal: {e}");
-                rc = 1;
+                rc = CliRunner.Unexpected(e, data, Console.Error);
             }
         }
         Raylib.CloseWindow();
@@ -168,10 +180,10 @@ internal static class DesktopApp
             return 1;
         }
         for (int i = 0; i < 60; i++) OneFrame(host, renderer, 1.0 / 60, stop);
-        if (!renderer.Export(png, out var why))
+        if (!TryExport(renderer, png, out var why, out bool written))
         {
             Console.Error.WriteLine($"smoke: {why}");
-            return 1;
+            return written ? ExitCode.NotWon : ExitCode.CouldNotSave;
         }
         Console.WriteLine($"smoke: {png} ({renderer.Width}x{renderer.Height}, font {renderer.FontName})");
         return 0;
@@ -179,11 +191,13 @@ internal static class DesktopApp
 
     private static int Shots(DesktopHost host, FrameRenderer renderer, DemoSettings s, string dir, StopSignal stop)
     {
-        Directory.CreateDirectory(dir);
+        int unsaved = 0;
         void Shot(string name)
         {
             for (int i = 0; i < 3; i++) OneFrame(host, renderer, 1.0 / 60, stop);
-            if (!renderer.Export(Path.Combine(dir, name + ".png"), out var why)) Console.Error.WriteLine($"{name}: {why}");
+            if (TryExport(renderer, Path.Combine(dir, name + ".png"), out var why, out bool written)) return;
+            Console.Error.WriteLine($"{name}: {why}");
+            if (!written) unsaved++;
         }
         s.showInterface = false;
         s.ground = GroundKind.None;
@@ -194,7 +208,24 @@ internal static class DesktopApp
         s.showInterface = true;
         Shot("interface");
         Console.WriteLine($"shots in {dir}");
-        return 0;
+        return unsaved > 0 ? ExitCode.CouldNotSave : ExitCode.Done;
+    }
+
+    // a picture that cannot be written is reported, never thrown
+    private static bool TryExport(FrameRenderer renderer, string path, out string problem, out bool written)
+    {
+        try
+        {
+            bool ok = renderer.Export(path, out problem);
+            written = ok || !problem.StartsWith("could not write", StringComparison.Ordinal);
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"could not write {path}: {e.Message}";
+            written = false;
+            return false;
+        }
     }
 }
 

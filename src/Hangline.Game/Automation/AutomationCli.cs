@@ -6,7 +6,7 @@ namespace Hangline.Game.Automation;
 /// <summary>The game side of the command line's "play" and "verify": checks the arguments, runs, prints, and returns the exit code.</summary>
 public static class AutomationCli
 {
-    public const int Ok = 0, Lost = 1, BadArguments = 2;
+    public const int Ok = ExitCode.Done, Lost = ExitCode.NotWon, BadArguments = ExitCode.BadArguments;
 
     /// <summary>
     /// Plays level <paramref name="level"/> headless with the route; prints the outcome, its time, the deaths, the
@@ -16,17 +16,17 @@ public static class AutomationCli
     {
         if (!headless)
         {
-            errors.WriteLine("play: only --headless is supported (the attempt runs without a window)");
+            errors.WriteLine("play: only --headless is supported (the attempt runs without a window).");
             return BadArguments;
         }
         if (level is null)
         {
-            errors.WriteLine("play: --level N is required (the build index of a level scene, 1 to 100)");
+            errors.WriteLine("play: --level N is required (the build index of a level scene, 1 to 100).");
             return BadArguments;
         }
         if (!RouteText.TryParse(route, out var points, out var problem))
         {
-            errors.WriteLine($"play: --route: {problem}");
+            errors.WriteLine($"play: --route: {problem}.");
             return BadArguments;
         }
         string? folder = null;
@@ -35,7 +35,7 @@ public static class AutomationCli
             try { folder = DataFolder.Ensure(Path.GetFullPath(dataDir)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                errors.WriteLine($"play: --data-dir: cannot use \"{dataDir}\": {e.Message}");
+                errors.WriteLine($"play: --data-dir takes a folder Hangline can write to, and \"{dataDir}\" is not one: {e.Message}");
                 return BadArguments;
             }
         }
@@ -51,6 +51,11 @@ public static class AutomationCli
             return BadArguments;
         }
         output.Write(json ? PlayReport.Json(level.Value, result) + "\n" : PlayReport.Text(level.Value, result));
+        if (result.SaveFailed)
+        {
+            errors.WriteLine($"play: the settings could not be saved in {folder} (the log in {DataFolder.LogsPath(folder!)} says why); they are only in memory.");
+            return ExitCode.CouldNotSave;
+        }
         return result.Outcome == PlayOutcome.Won ? Ok : Lost;
     }
 

@@ -59,7 +59,11 @@ public sealed record PlayResult(
     int Deaths,
     IReadOnlyList<SdkCall> Events,
     IReadOnlyList<(string Key, string Kind, string Value)> Settings,
-    string? Problem = null);
+    string? Problem = null)
+{
+    /// <summary>The settings could not be written to the data folder at the end (they are only in memory).</summary>
+    public bool SaveFailed { get; init; }
+}
 
 /// <summary>
 /// Plays a level without a window exactly as a launch would: the loading scene, then the level in place of the
@@ -143,6 +147,8 @@ public static class HeadlessRunner
     private static PlayResult Finish(HeadlessHost host, SdkCallLog calls, PlayOutcome outcome, double seconds, int deaths, string? problem)
     {
         var store = host.Store;
+        store.Save(); // as the app flushes at quit
+        bool saveFailed = store.FilePath is not null && store.IsDirty;
         var settings = new List<(string, string, string)>();
         foreach (var key in store.Keys.Order(StringComparer.Ordinal))
         {
@@ -153,7 +159,7 @@ public static class HeadlessRunner
             if (!float.IsNaN(f)) settings.Add((key, "float", f.ToString("R", CultureInfo.InvariantCulture)));
             else settings.Add((key, "int", store.GetInt(key).ToString(CultureInfo.InvariantCulture)));
         }
-        return new PlayResult(outcome, seconds, deaths, calls.Calls.ToList(), settings, problem);
+        return new PlayResult(outcome, seconds, deaths, calls.Calls.ToList(), settings, problem) { SaveFailed = saveFailed };
     }
 }
 

@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "--child") return Child(args[1], args[2..]);
         bool json = args.Contains("--json");
         var only = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
         var rows = new List<BenchRow>();
@@ -34,6 +35,13 @@ public static class Program
         else Print(rows);
         return rows.Any(r => r.Met == false) ? 1 : 0;
     }
+
+    // a figure that must start cold runs this program again in a child mode
+    private static int Child(string mode, string[] args) => mode switch
+    {
+        "warm" => HeadlessBench.Warm(),
+        _ => 2,
+    };
 
     private static void Print(List<BenchRow> rows)
     {

@@ -63,6 +63,9 @@ public sealed record PlayResult(
 {
     /// <summary>The settings could not be written to the data folder at the end (they are only in memory).</summary>
     public bool SaveFailed { get; init; }
+
+    /// <summary>Game time of the whole run, from the launch to the outcome (what a player would have waited).</summary>
+    public double GameSeconds { get; init; }
 }
 
 /// <summary>
@@ -159,7 +162,7 @@ public static class HeadlessRunner
             if (!float.IsNaN(f)) settings.Add((key, "float", f.ToString("R", CultureInfo.InvariantCulture)));
             else settings.Add((key, "int", store.GetInt(key).ToString(CultureInfo.InvariantCulture)));
         }
-        return new PlayResult(outcome, seconds, deaths, calls.Calls.ToList(), settings, problem) { SaveFailed = saveFailed };
+        return new PlayResult(outcome, seconds, deaths, calls.Calls.ToList(), settings, problem) { SaveFailed = saveFailed, GameSeconds = host.Time };
     }
 }
 

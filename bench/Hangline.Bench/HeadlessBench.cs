@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+using Hangline.Game.Automation;
+using Hangline.Game.Content;
+using Hangline.Game.Scenes;
+
+namespace Hangline.Bench;
+
+/// <summary>
+/// Headless speed. Warm: a fresh process plays every level's stored route in order, and each attempt's game time over
+/// its wall time is its real-time factor (the first attempt included). Cold: the app's `play` of the level with the
+/// longest stored ride, process start to exit, the median of five.
+/// </summary>
+public sealed class HeadlessBench : IBenchFigure
+{
+    public string Name => "headless";
+
+    public IEnumerable<BenchRow> Run()
+    {
+        var rows = new List<BenchRow> { Load.Row(Name) };
+        var warm = AppProcess.Run(AppProcess.Self("warm"));
+        if (warm.ExitCode != 0) throw new InvalidOperationException("warm child failed: " + warm.Errors);
+        var attempts = warm.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split(' '))
+            .Select(p => (Level: int.Parse(p[0], CultureInfo.InvariantCulture), Game: double.Parse(p[1], CultureInfo.InvariantCulture), Wall: double.Parse(p[2], CultureInfo.InvariantCulture)))
+            .ToList();
+        var factors = attempts.Select(a => a.Game / a.Wall).ToList();
+        double first = factors[0], slowest = factors.Min();
+        rows.Add(new BenchRow(Name, "warm first attempt", $"{first:0}x real time", ">= 200x", first >= 200));
+        rows.Add(new BenchRow(Name, "warm slowest attempt", $"{slowest:0}x real time (level {attempts[factors.IndexOf(slowest)].Level})", ">= 200x", slowest >= 200));
+        rows.Add(new BenchRow(Name, "warm median", $"{AppProcess.Median(factors):0}x real time", "", null));
+
+        var longest = attempts.MaxBy(a => a.Game);
+        var dll = AppProcess.AppDll();
+        if (dll is null)
+        {
+            rows.Add(new BenchRow(Name, "cold play", "app not built (dotnet build -c Release, or set HANGLINE_APP)", "<= 0.25 s", false));
+            return rows;
+        }
+        var route = string.Join(';', LevelLoader.LoadFile(GameBuild.LevelFiles(LevelLoader.DefaultFolder)[longest.Level - 1], HazardKinds.Discovered)
+            .Route.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.X:R},{p.Y:R}")));
+        var times = new List<double>();
+        for (int i = 0; i < 5; i++)
+        {
+            var r = AppProcess.Run(AppProcess.Dotnet(dll, "play", "--headless", "--level", longest.Level.ToString(CultureInfo.InvariantCulture), "--route", route));
+            if (r.ExitCode != 0) throw new InvalidOperationException($"play of level {longest.Level} did not win: {r.Output}{r.Errors}");
+            times.Add(r.Seconds);
+        }
+        double cold = AppProcess.Median(times);
+        rows.Add(new BenchRow(Name, $"cold play, level {longest.Level} ({longest.Game:0.0} s game time)", $"{cold:0.000} s", "<= 0.25 s", cold <= 0.25));
+        return rows;
+    }
+
+    /// <summary>Child mode: one line per level, "level game-seconds wall-seconds".</summary>
+    public static int Warm()
+    {
+        var files = GameBuild.LevelFiles(LevelLoader.DefaultFolder);
+        for (int i = 0; i < files.Count; i++)
+        {
+            var data = LevelLoader.LoadFile(files[i], HazardKinds.Discovered);
+            if (data.Route.Count == 0) continue;
+            var sw = Stopwatch.StartNew();
+            var r = HeadlessRunner.Play(new PlayRequest(i + 1, data.Route));
+            double wall = sw.Elapsed.TotalSeconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1} {r.GameSeconds:R} {wall:R}"));
+        }
+        return 0;
+    }
+}

@@ -72,21 +72,41 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The underlying Jitter world (created on first use).</summary>
     internal World Jitter => world ??= CreateWorld();
 
+    // A Jitter world reserves large buffers; headless runs that play many games on a thread (verify, the solver)
+    // hand the world of a finished game to the next one instead of building another.
+    [ThreadStatic] private static SpareWorld? spare;
+
+    private sealed record SpareWorld(World World, INarrowPhaseFilter? NarrowPhase, IBroadPhaseFilter? BroadPhase);
+
     private World CreateWorld()
     {
-        var w = new World
+        World w;
+        INarrowPhaseFilter? defaultNarrow;
+        if (spare is { } reused)
         {
-            SubstepCount = SubstepCount,
-            SolverIterations = (10, 4),
-            Gravity = PhysicsConvert.ToJitter(gravity),
-            // Sleeping islands skip the narrow phase, which would end and restart touching pairs.
-            AllowDeactivation = false,
-        };
-        contacts.Chained = w.NarrowPhaseFilter;
+            spare = null;
+            w = reused.World;
+            defaultNarrow = reused.NarrowPhase;
+            defaultBroad = reused.BroadPhase;
+        }
+        else
+        {
+            w = new World();
+            defaultNarrow = w.NarrowPhaseFilter;
+            defaultBroad = w.BroadPhaseFilter;
+        }
+        w.SubstepCount = SubstepCount;
+        w.SolverIterations = (10, 4);
+        w.Gravity = PhysicsConvert.ToJitter(gravity);
+        // Sleeping islands skip the narrow phase, which would end and restart touching pairs.
+        w.AllowDeactivation = false;
+        contacts.Chained = defaultNarrow;
         w.NarrowPhaseFilter = contacts;
         w.BroadPhaseFilter = pairFilter;
         return w;
     }
+
+    private IBroadPhaseFilter? defaultBroad;
 
     // ---------------------------------------------------------------- registration
 
@@ -701,10 +721,20 @@ public sealed class PhysicsWorld : IDisposable
         return h ^ (ulong)rigidbodies.Count;
     }
 
-    /// <summary>Frees the Jitter world.</summary>
+    /// <summary>Ends the Jitter world: emptied and kept for the next game on this thread, or freed if one is kept already.</summary>
     public void Dispose()
     {
-        world?.Dispose();
+        if (world is not null)
+        {
+            if (spare is null)
+            {
+                world.Clear();
+                world.NarrowPhaseFilter = contacts.Chained;
+                world.BroadPhaseFilter = defaultBroad;
+                spare = new SpareWorld(world, contacts.Chained, defaultBroad);
+            }
+            else world.Dispose();
+        }
         world = null;
         bodies.Clear();
         foreach (var rb in rigidbodies) rb.body = null;

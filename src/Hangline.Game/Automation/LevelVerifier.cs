@@ -19,7 +19,9 @@ public static class LevelVerifier
         var files = GameBuild.LevelFiles(folder);
         var results = new ConcurrentBag<VerifiedLevel>();
         var options = new ParallelOptions { MaxDegreeOfParallelism = workers > 0 ? workers : Environment.ProcessorCount };
-        Parallel.For(0, files.Count, options, i => results.Add(Verify(folder, i + 1, files[i])));
+        // one level at a time to each worker: levels differ a lot in length, so fixed ranges would leave workers idle
+        var levels = Partitioner.Create(Enumerable.Range(0, files.Count), EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(levels, options, i => results.Add(Verify(folder, i + 1, files[i])));
         return results.OrderBy(r => r.Level).ToList();
     }
 

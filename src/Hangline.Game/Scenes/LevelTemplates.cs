@@ -45,8 +45,13 @@ internal static class LevelSounds
 {
     private const int Rate = 22050;
 
-    /// <summary>0 unused, 1 death, 2 gold, 3 victory.</summary>
-    public static AudioClip[] Clips() =>
+    // synthesised once: every level scene would otherwise make the same 130 KB of samples again
+    private static readonly AudioClip[] clips = Synthesise();
+
+    /// <summary>0 unused, 1 death, 2 gold, 3 victory (a fresh array over the shared clips).</summary>
+    public static AudioClip[] Clips() => (AudioClip[])clips.Clone();
+
+    private static AudioClip[] Synthesise() =>
     [
         new("silence", new float[Rate / 20], Rate),
         Tone("death", [(440f, 0.12f), (330f, 0.12f), (220f, 0.3f)], 0.5f),

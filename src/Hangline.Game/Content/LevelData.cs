@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Hangline.Game.Content;
 
-/// <summary>An axis-aligned box in the level's plane.</summary>
-public readonly record struct LevelRect(Vector2 Center, Vector2 Size);
+/// <summary>An axis-aligned box in the level's plane; a platform that blocks the route also carries a no-draw zone.</summary>
+public readonly record struct LevelRect(Vector2 Center, Vector2 Size, bool BlocksRoute = false);
 
 /// <summary>A level as the scene builder uses it: every value checked and in range.</summary>
 public sealed class LevelData

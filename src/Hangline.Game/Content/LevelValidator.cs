@@ -111,7 +111,7 @@ public static class LevelValidator
             }
             var c = Point(new LevelPoint { x = b.x, y = b.y }, at, errors);
             float w = Size(b.width, $"{at}.width", errors), h = Size(b.height, $"{at}.height", errors);
-            list.Add(new LevelRect(c, new Vector2(w, h)));
+            list.Add(new LevelRect(c, new Vector2(w, h), b.blocksRoute == true));
         }
         return list;
     }

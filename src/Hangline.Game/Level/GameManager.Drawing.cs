@@ -84,38 +84,35 @@ public sealed partial class GameManager
         var world = camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, DrawDepth));
         var c = new Vector3(world.X, world.Y, 0);
 
-        if (pointList.Count >= 2
-            && Physics.Raycast(new Vector3(c.X, c.Y, 1), new Vector3(0, 0, -1), float.PositiveInfinity, ProhibitedArea))
+        // Every candidate is tested, the first one included: the start point counts as the last accepted point.
+        var last = lineRenderer.GetPosition(lineRenderer.positionCount - 1);
+        if (InsideZone(c) || CrossesZone(last, c))
         {
             Refuse(c);
             return;
         }
-
-        if (lineRenderer.positionCount == 1)
-        {
-            var s = lineRenderer.GetPosition(0);
-            var toC = new Vector3(c.X - s.X, c.Y - s.Y, 0);
-            float length = toC.Length();
-            if (length > 0 && Physics.Raycast(new Vector3(s.X, s.Y, 0), toC / length, length, ProhibitedArea)) return;
-        }
-
-        if (pointList.Count >= 2)
-        {
-            var l = lineRenderer.GetPosition(lineRenderer.positionCount - 1);
-            var back = l - c;
-            float length = back.Length();
-            if (length > 0 && Physics.Raycast(c, back / length, length, ProhibitedArea, QueryTriggerInteraction.Collide))
-            {
-                Refuse(c);
-                return;
-            }
-            ClearPreview();
-        }
+        ClearPreview();
 
         if (pointList.Contains(c)) return;
         lineRenderer.positionCount++;
         lineRenderer.SetPosition(lineRenderer.positionCount - 1, c);
         pointList.Add(c);
+    }
+
+    /// <summary>The point lies over a no-draw zone (a ray straight down onto the level's plane meets one).</summary>
+    private bool InsideZone(Vector3 c) =>
+        Physics.Raycast(new Vector3(c.X, c.Y, 1), new Vector3(0, 0, -1), float.PositiveInfinity, ProhibitedArea, QueryTriggerInteraction.Collide);
+
+    /// <summary>
+    /// The straight segment from the last accepted point to the candidate enters a zone. Cast from the candidate,
+    /// which is outside every zone by now, so a segment that leaves a zone holding the last point is caught too
+    /// (a ray ignores the collider it starts in).
+    /// </summary>
+    private bool CrossesZone(Vector3 last, Vector3 c)
+    {
+        var back = new Vector3(last.X - c.X, last.Y - c.Y, 0);
+        float length = back.Length();
+        return length > 0 && Physics.Raycast(c, back / length, length, ProhibitedArea, QueryTriggerInteraction.Collide);
     }
 
     private void Refuse(Vector3 c)
@@ -149,7 +146,8 @@ public sealed partial class GameManager
     {
         if (!Input.GetMouseButtonUp(0)) return;
         isGameStart = true;
-        if (lineRenderer is not null && lineRenderer.positionCount > 2) ClearPreview();
+        // The refused state ends with the finger, whatever was accepted (a refused first point included).
+        ClearPreview();
 
         var move = SlidingRod?.GetComponent<Move>();
         if (isCanDraw && lineRenderer is not null)

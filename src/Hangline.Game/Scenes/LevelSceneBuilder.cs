@@ -115,27 +115,40 @@ public static class LevelSceneBuilder
         var edge = new Material(new Color(0.95f, 0.2f, 0.25f, 0.75f), "no-draw edge");
         for (int i = 0; i < level.Zones.Count; i++)
         {
-            var z = level.Zones[i];
-            var go = new GameObject($"Zone{i + 1}") { layer = LevelNames.NoDrawLayer };
-            go.transform.SetParent(area.transform, false);
-            go.transform.position = new Vector3(z.Center, 0);
-            go.AddComponent<BoxCollider>().size = new Vector3(z.Size, 1f);
+            var go = ZoneVolume($"Zone{i + 1}", level.Zones[i], area);
             var r = go.AddComponent<ShapeRenderer>();
             r.shape = ShapeKind.Box;
-            r.size = new Vector3(z.Size, 0.2f);
+            r.size = new Vector3(level.Zones[i].Size, 0.2f);
             r.material = look;
-            var frame = go.AddComponent<LineRenderer>();
-            frame.material = edge;
-            frame.startWidth = frame.endWidth = 0.06f;
-            frame.dashed = true;
-            frame.loop = true;
-            var h = z.Size / 2;
-            frame.SetPositions(new[]
-            {
-                new Vector3(z.Center.X - h.X, z.Center.Y - h.Y, 0), new Vector3(z.Center.X + h.X, z.Center.Y - h.Y, 0),
-                new Vector3(z.Center.X + h.X, z.Center.Y + h.Y, 0), new Vector3(z.Center.X - h.X, z.Center.Y + h.Y, 0),
-            });
+            Outline(go, level.Zones[i], edge);
         }
+        // A wall the route may not cross refuses points as a zone does; the rock itself shows where it is.
+        for (int i = 0; i < level.Platforms.Count; i++)
+            if (level.Platforms[i].BlocksRoute) Outline(ZoneVolume($"Wall{i + 1}", level.Platforms[i], area), level.Platforms[i], edge);
+    }
+
+    private static GameObject ZoneVolume(string name, LevelRect box, GameObject area)
+    {
+        var go = new GameObject(name) { layer = LevelNames.NoDrawLayer };
+        go.transform.SetParent(area.transform, false);
+        go.transform.position = new Vector3(box.Center, 0);
+        go.AddComponent<BoxCollider>().size = new Vector3(box.Size, 1f);
+        return go;
+    }
+
+    private static void Outline(GameObject go, LevelRect box, Material edge)
+    {
+        var frame = go.AddComponent<LineRenderer>();
+        frame.material = edge;
+        frame.startWidth = frame.endWidth = 0.06f;
+        frame.dashed = true;
+        frame.loop = true;
+        var h = box.Size / 2;
+        frame.SetPositions(new[]
+        {
+            new Vector3(box.Center.X - h.X, box.Center.Y - h.Y, 0), new Vector3(box.Center.X + h.X, box.Center.Y - h.Y, 0),
+            new Vector3(box.Center.X + h.X, box.Center.Y + h.Y, 0), new Vector3(box.Center.X - h.X, box.Center.Y + h.Y, 0),
+        });
     }
 
     private static void BuildPlatforms(LevelData level)

@@ -83,17 +83,51 @@ public sealed class RouteDrawingTests
         Assert.Equal(Vector3.Zero, gm.XuLine.GetPosition(1));
     }
 
-    [Fact]
-    public void A_first_point_behind_a_zone_is_ignored_without_a_marker()
+    // Start at (0, 8). Each case: the zones or platforms, a first drag point that must be refused, then one that is accepted.
+    [Theory]
+    [InlineData("first segment crosses a zone", "[{ \"x\": 2, \"y\": 8, \"width\": 1, \"height\": 4 }]", "[]", 4f, 8f, 1f, 8f)]
+    [InlineData("second point crosses a zone", "[{ \"x\": 2, \"y\": 8, \"width\": 1, \"height\": 4 }]", "[]", 4f, 8f, 1f, 8f)]
+    [InlineData("point inside a zone", "[{ \"x\": 2, \"y\": 8, \"width\": 1, \"height\": 4 }]", "[]", 2f, 8f, 0f, 11f)]
+    [InlineData("wall that blocks the route", "[]", "[{ \"x\": 2, \"y\": 5, \"width\": 1, \"height\": 8, \"blocksRoute\": true }]", 4f, 6f, 1f, 6f)]
+    public void A_refused_point_shows_marker_at_the_last_point_and_preview_and_a_clear_one_is_taken(
+        string what, string zones, string platforms, float badX, float badY, float goodX, float goodY)
     {
-        using var level = new LevelHost(LevelHost.Json(zones: "[{ \"x\": 2, \"y\": 8, \"width\": 1, \"height\": 4 }]"));
-        level.Press(4, 8);
+        using var level = new LevelHost(LevelHost.Json(zones: zones, platforms: platforms));
+        var gm = level.Gm;
+        var from = new Vector3(0, 8, 0);
+        if (what.StartsWith("second", StringComparison.Ordinal))
+        {
+            level.Press(-1, 8); level.Frames();
+            from = new Vector3(-1, 8, 0);
+            level.Drag(badX, badY);
+        }
+        else level.Press(badX, badY);
         level.Frames();
+
+        int before = what.StartsWith("second", StringComparison.Ordinal) ? 1 : 0;
+        Assert.True(before == gm.pointList.Count, what);
+        Assert.True(gm.YuanQuan!.activeSelf, what);
+        Near(from, gm.YuanQuan.transform.position);
+        Near(from, gm.XuLine!.GetPosition(0));
+        Near(new Vector3(badX, badY, 0), gm.XuLine.GetPosition(1));
+
+        level.Drag(goodX, goodY);
+        level.Frames();
+        Assert.True(before + 1 == gm.pointList.Count, what);
+        Assert.False(gm.YuanQuan.activeSelf, what);
+    }
+
+    [Fact]
+    public void A_zone_holding_the_start_point_refuses_every_way_out()
+    {
+        using var level = new LevelHost(LevelHost.Json(zones: "[{ \"x\": 0, \"y\": 6, \"width\": 24, \"height\": 32 }]"));
+        level.Press(-4, 10); level.Frames();
+        level.Drag(4, 1); level.Frames();
+        level.Drag(6, 12); level.Frames();
+        level.Release(); level.Frames();
         Assert.Empty(level.Gm.pointList);
-        Assert.False(level.Gm.YuanQuan!.activeSelf);
-        level.Drag(1, 8); // next frame tries the new position
-        level.Frames();
-        Assert.Single(level.Gm.pointList);
+        Assert.True(level.Gm.isCanDraw); // nothing rides
+        Assert.False(level.Gm.YuanQuan!.activeSelf); // the refusal ends with the release
     }
 
     [Fact]

@@ -63,7 +63,9 @@ public static class LevelSceneBuilder
         gm.Player = gm.PlayerChoose[0];
         gm.SlidingRod = gm.SlidingRodChoose[0];
 
+        RouteAids.BuildGhost(gmObject);
         gm.lineRenderer = BuildRouteLine(start);
+        RouteAids.BuildHint(level, gmObject);
         gm.XuLine = EngineObject.Instantiate(LevelTemplates.PreviewSegment).GetComponent<LineRenderer>();
         gm.XuLine!.gameObject.SetActive(false);
         gm.YuanQuan = EngineObject.Instantiate(LevelTemplates.BlockedMarker);

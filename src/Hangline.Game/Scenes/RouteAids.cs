@@ -1,0 +1,37 @@
+using System.Numerics;
+using Hangline.Engine;
+using Hangline.Game.Content;
+using Hangline.Game.Level;
+
+namespace Hangline.Game.Scenes;
+
+/// <summary>The route's helpers in a level scene: the ghost of the last failed route and the free hint.</summary>
+internal static class RouteAids
+{
+    /// <summary>The ghost line; built before the route line so it is drawn behind it.</summary>
+    public static void BuildGhost(GameObject controller)
+    {
+        var go = new GameObject("GhostRoute");
+        var line = go.AddComponent<LineRenderer>();
+        line.material = new Material(new Color(1f, 1f, 1f, 0.38f), "ghost route");
+        line.startWidth = line.endWidth = 0.07f;
+        line.positionCount = 0;
+        controller.AddComponent<GhostRoute>().ghost = line;
+    }
+
+    /// <summary>The hint line with the level's stored route from the start point on; built after the route line, so on top.</summary>
+    public static void BuildHint(LevelData level, GameObject controller)
+    {
+        var go = new GameObject("HintRoute");
+        var line = go.AddComponent<LineRenderer>();
+        line.material = new Material(new Color(1f, 0.92f, 0.35f, 0.7f), "hint route");
+        line.startWidth = line.endWidth = 0.12f;
+        line.dashed = true;
+        line.dashLength = 0.35f;
+        line.gapLength = 0.22f;
+        line.positionCount = 0;
+        var hint = controller.AddComponent<HintRoute>();
+        hint.line = line;
+        hint.route = level.Route.Count == 0 ? [] : [new Vector3(level.Start, 0), .. level.Route.Select(p => new Vector3(p, 0))];
+    }
+}

@@ -92,12 +92,14 @@ public static class LevelUiBuilder
         }));
 
         IconButton("SettingBtn", p, SpriteNames.Gear, UiPalette.SkyDeep, TopLeft, new Vector2(105, -95), 130, main.Setting_Btn);
-        var settings = Node("SettingContent", p, TopLeft, new Vector2(360, -420), new Vector2(640, 420));
-        Image("Shadow", settings.transform, SpriteNames.Panel, new Color(0, 0, 0, 0.2f), Center, new Vector2(0, -14), new Vector2(640, 420));
-        Image("Body", settings.transform, SpriteNames.Panel, UiPalette.Cream, Center, Vector2.Zero, new Vector2(640, 420), hits: true);
+        var settings = Node("SettingContent", p, TopLeft, new Vector2(360, -495), new Vector2(640, 570));
+        Image("Shadow", settings.transform, SpriteNames.Panel, new Color(0, 0, 0, 0.2f), Center, new Vector2(0, -14), new Vector2(640, 570));
+        Image("Body", settings.transform, SpriteNames.Panel, UiPalette.Cream, Center, Vector2.Zero, new Vector2(640, 570), hits: true);
         Label("Title", settings.transform, "SETTINGS", UiPalette.Body, UiPalette.InkSoft, Top, new Vector2(0, -60), new Vector2(560, 70), outlined: false);
-        var shake = Switch("ShakeBtn", settings.transform, SpriteNames.Vibrate, "Vibration", new Vector2(0, 20), main.Shake, out _);
-        var sound = Switch("SoundBtn", settings.transform, SpriteNames.SoundOn, "Sound", new Vector2(0, -130), main.Sound, out var soundIcon);
+        var shake = Switch("ShakeBtn", settings.transform, SpriteNames.Vibrate, "Vibration", new Vector2(0, 95), main.Shake, out _);
+        var sound = Switch("SoundBtn", settings.transform, SpriteNames.SoundOn, "Sound", new Vector2(0, -55), main.Sound, out var soundIcon);
+        var ghostSwitch = settings.AddComponent<GhostRouteSwitch>();
+        ghostSwitch.toggle = Switch("GhostBtn", settings.transform, SpriteNames.Hand, "Last route", new Vector2(0, -205), ghostSwitch.Changed, out _);
         // The sound-off mark covers the sound icon with a muted one.
         var soundOff = Image("Sound_Img", soundIcon.transform, SpriteNames.Circle, UiPalette.Grey, Center, Vector2.Zero, new Vector2(110, 110));
         soundOff.preserveAspect = false;
@@ -129,9 +131,10 @@ public static class LevelUiBuilder
     {
         var panel = Stretch("HomePanel", canvas, active: false);
         var p = panel.transform;
-        Label("Oops", p, "OOPS!", UiPalette.Huge, UiPalette.Pink, Top, new Vector2(0, -420), new Vector2(800, 160));
-        Label("TryAgain", p, "Draw a new route to try again", UiPalette.Body, Color.white, Top, new Vector2(0, -540), new Vector2(900, 80), bold: false);
+        var oops = Label("Oops", p, "OOPS!", UiPalette.Huge, UiPalette.Pink, Top, new Vector2(0, -420), new Vector2(800, 160));
+        var again = Label("TryAgain", p, "Draw a new route to try again", UiPalette.Body, Color.white, Top, new Vector2(0, -540), new Vector2(900, 80), bold: false);
         IconButton("HomeBtn", p, SpriteNames.Home, UiPalette.SkyDeep, TopLeft, new Vector2(105, -95), 130, ui.Home_Btn);
+        HintButton(panel, oops.gameObject, again.gameObject);
         return panel;
     }
 
@@ -140,9 +143,10 @@ public static class LevelUiBuilder
         var panel = Stretch("skipPanel", canvas, active: false);
         panel.AddComponent<SkipPanel>();
         var p = panel.transform;
-        Label("Stuck", p, "STUCK?", UiPalette.Huge, UiPalette.Sun, Top, new Vector2(0, -420), new Vector2(800, 160));
-        Label("Hint", p, "Draw again, or skip this level", UiPalette.Body, Color.white, Top, new Vector2(0, -540), new Vector2(900, 80), bold: false);
+        var stuck = Label("Stuck", p, "STUCK?", UiPalette.Huge, UiPalette.Sun, Top, new Vector2(0, -420), new Vector2(800, 160));
+        var again = Label("Hint", p, "Draw again, or skip this level", UiPalette.Body, Color.white, Top, new Vector2(0, -540), new Vector2(900, 80), bold: false);
         IconButton("HomeBtn", p, SpriteNames.Home, UiPalette.SkyDeep, TopLeft, new Vector2(105, -95), 130, ui.Home_Btn);
+        HintButton(panel, stuck.gameObject, again.gameObject);
 
         var basePos = new Vector2(0, 430);
         var skip = RewardButton("SkipBtn", p, "SKIP LEVEL", UiPalette.Green, Bottom, basePos, new Vector2(600, 180), ui.ad, UiPalette.Heading);
@@ -166,6 +170,16 @@ public static class LevelUiBuilder
         }
 
         return panel;
+    }
+
+    /// <summary>The free HINT, shown by its offer only while the level's hint is available.</summary>
+    private static void HintButton(GameObject panel, params GameObject[] headline)
+    {
+        var offer = panel.AddComponent<HintOffer>();
+        offer.headline = headline;
+        var button = Button("HintBtn", panel.transform, "HINT", UiPalette.Orange, Top, new Vector2(0, -680), new Vector2(360, 130), offer.ShowHint, icon: SpriteNames.Star);
+        button.gameObject.SetActive(false);
+        offer.button = button.gameObject;
     }
 
     // ---- victory --------------------------------------------------------------------------

@@ -24,8 +24,8 @@ internal static class RouteAids
     {
         var go = new GameObject("HintRoute");
         var line = go.AddComponent<LineRenderer>();
-        line.material = new Material(new Color(1f, 0.92f, 0.35f, 0.7f), "hint route");
-        line.startWidth = line.endWidth = 0.12f;
+        line.material = new Material(new Color(1f, 0.9f, 0.3f, 0.8f), "hint route");
+        line.startWidth = line.endWidth = 0.16f;
         line.dashed = true;
         line.dashLength = 0.35f;
         line.gapLength = 0.22f;

@@ -51,8 +51,8 @@ internal static class DesktopApp
         Environment.CurrentDirectory = data; // raylib writes its F12 screenshots here
 
         var stop = new StopSignal();
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Requested = true; });
-        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Requested = true; });
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Request(); });
+        using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Request(); });
 
         // a benchmark measures the demo scene, or with --level the level scene players see
         bool demo = options.Demo || (options.BenchFrames > 0 && options.Level is null) || shots is not null;
@@ -93,6 +93,7 @@ internal static class DesktopApp
         using (var renderer = new FrameRenderer(options.Supersample, adaptive: !options.SupersampleFixed && smoke is null && shots is null))
         {
             host.Context.Audio.Device = audio.Player;
+            stop.Flush = host.Context.Store.Save;
             if (options.Level is { } level) LaunchOptions.Register(host.Context, new LaunchOptions { LevelOverride = level });
             Raylib.SetTargetFPS(0); // the loop paces itself, so it knows how long the work took
             try
@@ -111,6 +112,11 @@ internal static class DesktopApp
             catch (Exception e)
             {
                 rc = CliRunner.Unexpected(e, data, Console.Error);
+            }
+            if (!host.Host.Quit())
+            {
+                Console.Error.WriteLine($"Hangline could not save its settings in {data} (the log in {DataFolder.LogsPath(data)} says why).");
+                if (rc == 0) rc = ExitCode.CouldNotSave;
             }
         }
         Raylib.CloseWindow();
@@ -233,4 +239,13 @@ internal static class DesktopApp
 internal sealed class StopSignal
 {
     public volatile bool Requested;
+
+    /// <summary>Saves the settings at once: a display server that goes away right after the signal ends the process before the loop's quit.</summary>
+    public volatile Action? Flush;
+
+    public void Request()
+    {
+        Requested = true;
+        Flush?.Invoke();
+    }
 }

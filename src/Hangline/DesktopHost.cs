@@ -14,6 +14,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly Dictionary<int, Vector2> lastTouch = new();
     private readonly HashSet<int> seen = new();
     private Touch[] touchBuffer = new Touch[10];
+    private readonly RawClicks? rawClicks = RawClicks.TryOpen();
+    private bool rawPressUnseen;
 
     public GameContext Context { get; }
     public GameHost Host { get; }
@@ -36,6 +38,15 @@ internal sealed class DesktopHost : IDisposable
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        var (rawPresses, rawReleases) = rawClicks?.Drain() ?? (0, 0);
+        // the server saw a whole click that raylib's poll missed: hand it on; the engine makes it press then release
+        if (rawPresses > 0) rawPressUnseen = true;
+        if (held || pressed || released) rawPressUnseen = false;
+        else if (rawPressUnseen && rawReleases > 0)
+        {
+            rawPressUnseen = false;
+            if (OverWindow()) pressed = released = true;
+        }
         SampleTouches(box);
         Host.Frame(dt, mouse, held, pressed, released);
     }
@@ -71,5 +82,15 @@ internal sealed class DesktopHost : IDisposable
         Context.Input.FeedTouches(touchBuffer.AsSpan(0, touches.Count));
     }
 
-    public void Dispose() => Context.Log.Dispose();
+    private static bool OverWindow()
+    {
+        var m = Raylib.GetMousePosition();
+        return m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < Raylib.GetScreenHeight();
+    }
+
+    public void Dispose()
+    {
+        rawClicks?.Dispose();
+        Context.Log.Dispose();
+    }
 }

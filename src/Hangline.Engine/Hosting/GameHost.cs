@@ -13,6 +13,7 @@ public class GameHost
 
     private readonly ConcurrentQueue<(Action Work, string? Label)> mainThreadQueue = new();
     private double accumulator;
+    private readonly ClickSplitter clicks = new();
 
     public GameContext Context { get; }
 
@@ -62,7 +63,9 @@ public class GameHost
         ctx.Scenes.ApplyPendingLoad();
 
         // 2. input
-        ctx.Input.Feed(input.Pointer, input.Held, input.Pressed, input.Released);
+        bool isHeld = input.Held, wentDown = input.Pressed, wentUp = input.Released;
+        clicks.Apply(ref isHeld, ref wentDown, ref wentUp);
+        ctx.Input.Feed(input.Pointer, isHeld, wentDown, wentUp);
         EventSystem.ProcessFrame(ctx); // interface presses and clicks, before any Update sees the input
 
         // 3. time
@@ -109,6 +112,25 @@ public class GameHost
         ctx.Lifecycle.RunDestroys();
         tap?.AfterFrame(ctx);
     }
+
+    /// <summary>
+    /// The app is quitting (window closed, SIGTERM, SIGINT): flushes the settings store once, as a platform's
+    /// key-value store is flushed when an app quits, so a switch changed just before quitting is kept. A failed
+    /// flush is logged and reported as false; the caller still exits.
+    /// </summary>
+    public bool Quit()
+    {
+        if (quitFlushed) return true;
+        quitFlushed = true;
+        using var _ = Context.Enter();
+        var store = Context.Store;
+        store.Save();
+        if (store.FilePath is null || !store.IsDirty) return true;
+        Context.Log.Log($"Quit: the settings could not be saved to {store.FilePath}; the last changes are lost");
+        return false;
+    }
+
+    private bool quitFlushed;
 
     /// <summary>Tells every behaviour that the app was paused or resumed.</summary>
     public void Pause(bool paused)

@@ -71,6 +71,35 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void AClickInsideOneFrameIsPressClickAndReleaseInOrder()
+    {
+        using var host = new HeadlessHost();
+        var canvas = NewCanvas();
+        var a = ButtonAt(canvas.transform, "a", Vector2.Zero, new Vector2(200, 100));
+        int clicks = 0;
+        a.onClick.AddListener(() => clicks++);
+        var log = new List<string>();
+        void Observe() => log.Add($"{Input.GetMouseButtonDown(0)}/{Input.GetMouseButton(0)}/{Input.GetMouseButtonUp(0)}");
+
+        // press and release between two frames: the frame sees pressed and released with the button up
+        host.Press(new Vector2(540, 960));
+        host.Release();
+        host.Frames(1);
+        using (host.Context.Enter()) Observe();
+        host.Frames(1);
+        using (host.Context.Enter()) Observe();
+        Assert.Equal(["True/True/False", "False/False/True"], log);
+        Assert.Equal(1, clicks);
+
+        // a release whose press no frame saw is a whole click too
+        host.Frame(HeadlessHost.FrameTime, new Vector2(540, 960), held: false, pressed: false, released: true);
+        host.Frames(1);
+        Assert.Equal(2, clicks);
+        host.Frames(3);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void AClickIsPressAndReleaseOnTheSameButton()
     {
         using var host = new HeadlessHost();

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using Hangline.Engine;
 using Hangline.Game.Automation;
+using Hangline.Game.Automation.Replays;
 using Hangline.Game.Content;
 using Hangline.Game.Progress;
 
@@ -22,6 +23,8 @@ public sealed class AppOptions
     public bool SupersampleFixed { get; init; }
     public int? Level { get; init; }
     public bool ResetProgress { get; init; }
+    public string? RecordFile { get; init; }
+    public string? ReplayFile { get; init; }
 }
 
 /// <summary>
@@ -42,6 +45,8 @@ public static class CommandLine
     public static readonly CliOption<float> Supersample = Cli.Float("--supersample", "Canvas pixels per window pixel; without it, up to 2 as far as the frame budget allows", 1f, 3f, 2f);
     public static readonly CliOption<int?> Level = Cli.Level("--level", "Open this level scene after the loading screen; the saved level is left as it is");
     public static readonly CliOption<bool> ResetProgress = Cli.Flag("--reset-progress", "Delete the saved progress and settings (asks nothing, says what it removed), then start.");
+    public static readonly CliOption<string?> Record = Cli.OutputFile("--record", "Write this run's input, frame by frame, to a replay file (attach it to a bug report).");
+    public static readonly CliOption<string?> Replay = Cli.InputFile("--replay", "Play a replay file back in the window from the settings it was recorded with (your progress is not touched), then go on live.");
 
     private static readonly CliOption<bool> Headless = Cli.Flag("--headless", "Run without a window (required).");
     private static readonly CliOption<int?> PlayLevel = Cli.Level("--level", "The level scene to play");
@@ -50,6 +55,8 @@ public static class CommandLine
         "route points \"x1,y1;x2,y2;…\", or - for standard input", "POINTS");
     private static readonly CliOption<string?> RouteFile = Cli.InputFile("--route-file", "Read the route's points from this file (for routes too long for the command line).");
     private static readonly CliOption<bool> Json = Cli.Flag("--json", "Print the report as JSON.");
+    private static readonly CliOption<string?> PlayRecord = Cli.OutputFile("--record", "Write the attempt's input, frame by frame, to a replay file.");
+    private static readonly CliOption<string?> PlayReplay = Cli.InputFile("--replay", "Play a replay file back headless (instead of --level and --route) and say whether it still matches its recording.");
     private static readonly CliOption<string?> PlayDataDir = Cli.Folder("--data-dir", "Use the settings of this folder (default: fresh settings in memory; your saved progress is never touched).");
 
     /// <summary>Longest route text read from a file or standard input.</summary>
@@ -64,7 +71,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Hangline — draw a route, ride the pulley, reach the flag.\n" + ExitCode.Summary)
         {
-            DataDir, Offline, Demo, Smoke, BenchFrames, Width, Height, Shots, Supersample, Level, ResetProgress,
+            DataDir, Offline, Demo, Smoke, BenchFrames, Width, Height, Shots, Supersample, Level, ResetProgress, Record, Replay,
         };
         root.SetAction(parse => run(Read(parse)));
         root.Subcommands.Add(PlayCommand());
@@ -78,13 +85,22 @@ public static class CommandLine
     {
         var play = new Command("play", "Play a level headless with a scripted route and print the outcome, the events sent and the settings after.\n" + ExitCode.Summary)
         {
-            Headless, PlayLevel, Route, RouteFile, PlayDataDir, Json,
+            Headless, PlayLevel, Route, RouteFile, PlayDataDir, Json, PlayRecord, PlayReplay,
         };
         play.SetAction(parse =>
         {
             var route = parse.GetValue(Route);
             var file = parse.GetValue(RouteFile);
             var errors = parse.InvocationConfiguration.Error;
+            if (parse.GetValue(PlayReplay) is { } replay)
+            {
+                if (route is not null || file is not null || parse.GetValue(PlayLevel) is not null || parse.GetValue(PlayRecord) is not null)
+                {
+                    errors.WriteLine("play: --replay plays the level and route it recorded; give it without --level, --route, --route-file or --record.");
+                    return ExitCode.BadArguments;
+                }
+                return ReplayCli.Run(replay, parse.GetValue(Json), parse.InvocationConfiguration.Output, errors);
+            }
             if (route is not null && file is not null)
             {
                 errors.WriteLine("play: give the route once, with --route or with --route-file, not both.");
@@ -95,7 +111,7 @@ public static class CommandLine
                 if (!TryReadRoute(file, errors, out route)) return ExitCode.BadArguments;
             }
             return AutomationCli.Play(parse.GetValue(PlayLevel), route, parse.GetValue(PlayDataDir),
-                parse.GetValue(Json), parse.GetValue(Headless), parse.InvocationConfiguration.Output, errors);
+                parse.GetValue(Json), parse.GetValue(Headless), parse.InvocationConfiguration.Output, errors, parse.GetValue(PlayRecord));
         });
         return play;
     }
@@ -162,5 +178,7 @@ public static class CommandLine
         SupersampleFixed = parse.GetResult(Supersample) is { Implicit: false },
         Level = parse.GetValue(Level),
         ResetProgress = parse.GetValue(ResetProgress),
+        RecordFile = parse.GetValue(Record),
+        ReplayFile = parse.GetValue(Replay),
     };
 }

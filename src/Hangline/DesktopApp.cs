@@ -75,6 +75,10 @@ internal static class DesktopApp
             return ExitCode.LevelInvalid;
         }
 
+        if (!WindowRecording.TryOpen(options, Console.Error, out var recording)) return ExitCode.BadArguments;
+        using var recordingScope = recording;
+        int? levelOverride = recording?.Level(options.Level) ?? options.Level;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Hangline");
@@ -87,14 +91,15 @@ internal static class DesktopApp
         Raylib.SetWindowMinSize(180, 320);
 
         int rc = 0;
-        using (var host = new DesktopHost(data, options.Offline, build))
+        using (var host = new DesktopHost(data, recording?.Offline(options.Offline) ?? options.Offline, build, inMemory: recording?.IsReplay ?? false))
         using (var audio = new AudioDevice())
         // pictures (smoke, shots) use the full supersampling; play and the benchmark adapt it unless it was given
         using (var renderer = new FrameRenderer(options.Supersample, adaptive: !options.SupersampleFixed && smoke is null && shots is null))
         {
             host.Context.Audio.Device = audio.Player;
             stop.Flush = host.Context.Store.Save;
-            if (options.Level is { } level) LaunchOptions.Register(host.Context, new LaunchOptions { LevelOverride = level });
+            if (levelOverride is { } level) LaunchOptions.Register(host.Context, new LaunchOptions { LevelOverride = level });
+            if (recording is not null && !recording.Attach(host, options, Console.Error)) { Raylib.CloseWindow(); return ExitCode.CouldNotSave; }
             Raylib.SetTargetFPS(0); // the loop paces itself, so it knows how long the work took
             try
             {
@@ -103,7 +108,7 @@ internal static class DesktopApp
                 else if (shots is not null) rc = Shots(host, renderer, demoSettings, shots, stop);
                 else if (options.BenchFrames > 0)
                     rc = BenchRun.Run(host, renderer, options.BenchFrames, options.Level, (p, held, pressed, released) => OneFrame(host, renderer, 1.0 / 60, stop, p, held, pressed, released));
-                else Loop(host, renderer, stop);
+                else Loop(host, renderer, stop, recording);
             }
             catch (OperationCanceledException)
             {
@@ -113,6 +118,7 @@ internal static class DesktopApp
             {
                 rc = CliRunner.Unexpected(e, data, Console.Error);
             }
+            recording?.Finish(host);
             if (!host.Host.Quit())
             {
                 Console.Error.WriteLine($"Hangline could not save its settings in {data} (the log in {DataFolder.LogsPath(data)} says why).");
@@ -127,7 +133,7 @@ internal static class DesktopApp
 
     private static float PixelHeight(in Letterbox box) => box.Size.Y * MathF.Max(1f, Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
 
-    private static void Loop(DesktopHost host, FrameRenderer renderer, StopSignal stop)
+    private static void Loop(DesktopHost host, FrameRenderer renderer, StopSignal stop, WindowRecording? recording)
     {
         bool minimized = false;
         int scene = -2;
@@ -140,6 +146,7 @@ internal static class DesktopApp
 
             var box = Box();
             host.Frame(Raylib.GetFrameTime(), box);
+            recording?.AfterFrame(host);
             int active;
             using (host.Context.Enter()) active = SceneManager.GetActiveScene().buildIndex;
             if (active != scene) { scene = active; renderer.Prune(); }

@@ -20,12 +20,13 @@ internal sealed class DesktopHost : IDisposable
     public GameContext Context { get; }
     public GameHost Host { get; }
 
-    public DesktopHost(string dataFolder, bool offline, BuildList build)
+    /// <param name="inMemory">Keep settings and events in memory (a replay must not touch the player's progress).</param>
+    public DesktopHost(string dataFolder, bool offline, BuildList build, bool inMemory = false)
     {
         var log = new EngineLog(DataFolder.LogsPath(dataFolder), writeToConsole: false);
-        var store = new SettingsStore(DataFolder.SettingsPath(dataFolder), log);
+        var store = new SettingsStore(inMemory ? null : DataFolder.SettingsPath(dataFolder), log);
         var device = new DeviceInfo { forceOffline = offline };
-        Context = new GameContext(store, device, log, dataFolder);
+        Context = new GameContext(store, device, log, inMemory ? null : dataFolder);
         Host = new GameHost(Context, build);
     }
 

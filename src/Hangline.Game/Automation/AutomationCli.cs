@@ -12,7 +12,7 @@ public static class AutomationCli
     /// Plays level <paramref name="level"/> headless with the route; prints the outcome, its time, the deaths, the
     /// analytics events and the settings after. Exit 0 when won, 1 otherwise, 2 for bad arguments.
     /// </summary>
-    public static int Play(int? level, string? route, string? dataDir, bool json, bool headless, TextWriter output, TextWriter errors)
+    public static int Play(int? level, string? route, string? dataDir, bool json, bool headless, TextWriter output, TextWriter errors, string? recordTo = null)
     {
         if (!headless)
         {
@@ -43,7 +43,7 @@ public static class AutomationCli
         PlayResult result;
         try
         {
-            result = HeadlessRunner.Play(new PlayRequest(level.Value, points) { DataDir = folder });
+            result = HeadlessRunner.Play(new PlayRequest(level.Value, points) { DataDir = folder, RecordTo = recordTo });
         }
         catch (ArgumentOutOfRangeException e)
         {

@@ -44,6 +44,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("play --headless --level 200 --route 1,1", "--level")]
     [InlineData("play --headless --level 1 --route-file /no/such/file", "--route-file")]
     [InlineData("play --headless --level 1 --route 1,2;;", "--route")]
+    [InlineData("play --replay /no/such/file", "--replay")]
+    [InlineData("play --replay /etc/hostname --level 3", "--replay")]
+    [InlineData("--replay /no/such/file", "--replay")]
+    [InlineData("--record /no/such/folder/x.replay", "--record")]
+    [InlineData("events funnel --data-dir /no/such/folder", "--data-dir")]
     public void A_bad_argument_exits_2_with_one_plain_sentence_naming_it(string line, string named)
     {
         var (code, output, errors, started) = Run(line.Split(' '));

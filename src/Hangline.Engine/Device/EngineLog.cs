@@ -12,13 +12,15 @@ public sealed class EngineLog : IDisposable
     /// <summary>How many lines <see cref="Lines"/> keeps when no capacity is given.</summary>
     public const int DefaultCapacity = 1000;
 
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private readonly Lock _gate = new();
     private readonly string? _logsFolder;
     private readonly bool _toConsole;
     private readonly int _capacity;
     private readonly Func<DateTime> _clock;
     private readonly Queue<string> _lines;
-    private StreamWriter? _file;
+    private AppendFile? _file;
     private DateOnly _fileDay;
     private bool _fileFailed;
     private bool _disposed;
@@ -136,14 +138,13 @@ public sealed class EngineLog : IDisposable
                 CloseFile();
                 Directory.CreateDirectory(_logsFolder!);
                 var path = Path.Combine(_logsFolder!, $"hangline-{now:yyyyMMdd}.log");
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                _file = new StreamWriter(stream, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = true };
+                _file = new AppendFile(path);
                 _fileDay = day;
             }
 
-            _file.Write(now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
-            _file.Write(' ');
-            _file.WriteLine(line);
+            // The whole line in one append, so concurrent games never interleave within a line.
+            var stamp = now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+            _file.Append(Utf8.GetBytes(string.Concat(stamp, " ", line, "\n")));
         }
         catch (Exception e)
         {

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Hangline.Engine;
 
 /// <summary>
@@ -69,7 +67,7 @@ internal static class AtomicFile
 
         try
         {
-            var fd = Libc.open(folder, 0 /* O_RDONLY */);
+            var fd = Libc.open(folder, Libc.ReadOnly, 0);
             if (fd < 0)
             {
                 return;
@@ -82,20 +80,5 @@ internal static class AtomicFile
         {
             // No libc or no such entry points on this platform: the rename is still atomic, only less durable.
         }
-    }
-
-    private static class Libc
-    {
-        [DllImport("libc", SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-        [DllImport("libc", SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int fsync(int fd);
-
-        [DllImport("libc", SetLastError = true)]
-        [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-        public static extern int close(int fd);
     }
 }

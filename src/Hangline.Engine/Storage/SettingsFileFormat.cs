@@ -39,9 +39,12 @@ internal static class SettingsFileFormat
         return JsonSerializer.SerializeToUtf8Bytes(document, Context.SettingsDocument);
     }
 
-    /// <summary>Parses a settings file.</summary>
+    /// <summary>
+    /// Parses a settings file. A float that is not finite (NaN, an infinity, or a number too large for a float) is a
+    /// damaged value: it is left out and its key added to <paramref name="damaged"/>, so readers get the default.
+    /// </summary>
     /// <exception cref="InvalidDataException">The content is not a valid settings file.</exception>
-    public static Dictionary<string, SettingValue> Read(ReadOnlySpan<byte> utf8)
+    public static Dictionary<string, SettingValue> Read(ReadOnlySpan<byte> utf8, List<string>? damaged = null)
     {
         SettingsDocument? document;
         try
@@ -72,7 +75,13 @@ internal static class SettingsFileFormat
                 throw new InvalidDataException($"value \"{key}\" must hold exactly one of i, f, s");
             }
 
-            result[key] = entry!.I is { } i ? SettingValue.FromInt(i)
+            if (entry!.F is { } bad && !float.IsFinite(bad))
+            {
+                damaged?.Add(key);
+                continue;
+            }
+
+            result[key] = entry.I is { } i ? SettingValue.FromInt(i)
                 : entry.F is { } f ? SettingValue.FromFloat(f)
                 : SettingValue.FromText(entry.S!);
         }

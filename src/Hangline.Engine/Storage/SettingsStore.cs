@@ -17,6 +17,9 @@ public sealed class SettingsStore
     private bool _dirty;
     private bool _saveFailureLogged;
 
+    // Something that is not a file sits at the settings path and cannot be moved: the values stay in memory.
+    private bool _inMemoryOnly;
+
     /// <summary>Opens the store, loading <paramref name="filePath"/> if it exists.</summary>
     /// <param name="filePath">The settings file; null keeps everything in memory (tests).</param>
     /// <param name="log">Where load and save problems are reported.</param>
@@ -142,7 +145,7 @@ public sealed class SettingsStore
         lock (_gate)
         {
             SaveCount++;
-            if (!_dirty || FilePath == null)
+            if (!_dirty || FilePath == null || _inMemoryOnly)
             {
                 // An in-memory store has nothing to write; its flush points still count.
                 _dirty &= FilePath != null;
@@ -152,6 +155,7 @@ public sealed class SettingsStore
             try
             {
                 var content = SettingsFileFormat.Write(_values);
+                ClearSideEntries(FilePath);
                 AtomicFile.Write(FilePath, content, BackupPath);
                 _dirty = false;
                 WriteCount++;
@@ -219,29 +223,49 @@ public sealed class SettingsStore
 
         // The main file is missing or was moved aside: fall back to the last good copy.
         var backup = BackupPath!;
-        if (File.Exists(backup) && TryLoadFile(backup))
+        if (TryLoadFile(backup))
         {
             _log.Log($"SettingsStore: restored settings from {backup}");
             _dirty = true;
         }
     }
 
-    /// <summary>Loads <paramref name="path"/> into the store. A file that cannot be read is moved aside.</summary>
+    /// <summary>
+    /// Loads <paramref name="path"/> into the store. Only a regular file with content is opened: a folder, a pipe or
+    /// a device is moved aside like a damaged file (opening a pipe would wait for a writer forever).
+    /// </summary>
     private bool TryLoadFile(string path)
     {
         Dictionary<string, SettingValue> loaded;
+        var damaged = new List<string>();
         try
         {
+            if (Directory.Exists(path))
+            {
+                throw new InvalidDataException("a folder, not a file");
+            }
+
             if (!File.Exists(path))
             {
                 return false;
             }
 
-            loaded = SettingsFileFormat.Read(File.ReadAllBytes(path));
+            // Pipes and devices report no length, like an empty file; neither is worth opening.
+            if (new FileInfo(path).Length == 0)
+            {
+                throw new InvalidDataException("empty, or not a regular file");
+            }
+
+            loaded = SettingsFileFormat.Read(File.ReadAllBytes(path), damaged);
         }
         catch (Exception e)
         {
-            MoveAside(path, e.Message);
+            if (!MoveAside(path, $"is unreadable ({e.Message})") && path == FilePath)
+            {
+                _inMemoryOnly = true;
+                _log.Log($"SettingsStore: keeping the settings in memory only; {path} cannot be replaced");
+            }
+
             return false;
         }
 
@@ -251,10 +275,37 @@ public sealed class SettingsStore
             _values[key] = value;
         }
 
+        foreach (var key in damaged)
+        {
+            _log.Log($"SettingsStore: \"{key}\" in {path} is not a finite number; using the default");
+            _dirty = true;
+        }
+
         return true;
     }
 
-    private void MoveAside(string path, string reason)
+    /// <summary>A leftover temp or backup entry that is not a file (a folder, a pipe) would block every save: clear it first.</summary>
+    private void ClearSideEntries(string path)
+    {
+        var temp = AtomicFile.TempPathFor(path);
+        if (Directory.Exists(temp))
+        {
+            MoveAside(temp, "is a folder in the way of saving");
+        }
+        else if (File.Exists(temp))
+        {
+            // Creating the temp file over a pipe would wait for a reader forever.
+            AtomicFile.TryDelete(temp);
+        }
+
+        if (Directory.Exists(BackupPath))
+        {
+            MoveAside(BackupPath!, "is a folder in the way of the backup");
+        }
+    }
+
+    /// <summary>Renames a damaged or blocking entry to <c>NAME.corrupt-STAMP</c>, keeping it for inspection.</summary>
+    private bool MoveAside(string path, string problem)
     {
         var stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.corrupt-{stamp}";
@@ -265,12 +316,22 @@ public sealed class SettingsStore
 
         try
         {
-            File.Move(path, target);
-            _log.Log($"SettingsStore: {path} is unreadable ({reason}); moved it to {target}");
+            if (Directory.Exists(path))
+            {
+                Directory.Move(path, target);
+            }
+            else
+            {
+                File.Move(path, target);
+            }
+
+            _log.Log($"SettingsStore: {path} {problem}; moved it to {target}");
+            return true;
         }
         catch (Exception e)
         {
-            _log.Log($"SettingsStore: {path} is unreadable ({reason}) and could not be moved aside ({e.Message})");
+            _log.Log($"SettingsStore: {path} {problem} and could not be moved aside ({e.Message})");
+            return false;
         }
     }
 }

@@ -65,6 +65,32 @@ public sealed class DeviceTests : IDisposable
     }
 
     [Fact]
+    public void Games_sharing_a_log_folder_never_cut_into_each_others_lines()
+    {
+        var folder = Path.Combine(_dir, "logs");
+        var now = new DateTime(2025, 1, 2, 12, 0, 0);
+        var logs = Enumerable.Range(0, 3).Select(_ => new EngineLog(folder, writeToConsole: false, clock: () => now)).ToArray();
+        const int perThread = 400;
+
+        Parallel.For(0, 6, new ParallelOptions { MaxDegreeOfParallelism = 6 }, t =>
+        {
+            for (var i = 0; i < perThread; i++)
+            {
+                logs[t % logs.Length].Log($"游戏 {t} 第 {i} 行 " + new string('é', 40));
+            }
+        });
+        foreach (var log in logs)
+        {
+            log.Dispose();
+        }
+
+        var lines = File.ReadAllLines(Path.Combine(folder, "hangline-20250102.log"), Encoding.UTF8);
+        var pattern = new System.Text.RegularExpressions.Regex("^12:00:00\\.000 游戏 [0-5] 第 [0-9]+ 行 é{40}$");
+        Assert.All(lines, l => Assert.Matches(pattern, l));
+        Assert.Equal(6 * perThread, lines.Distinct().Count());
+    }
+
+    [Fact]
     public void Log_never_throws_when_the_file_cannot_be_written_or_a_listener_fails()
     {
         var blocker = Path.Combine(_dir, "blocker");

@@ -116,9 +116,6 @@ public sealed class SettingsStoreTests : IDisposable
     [InlineData(float.MinValue)]
     [InlineData(-0f)]
     [InlineData(16777217f)]
-    [InlineData(float.NaN)]
-    [InlineData(float.PositiveInfinity)]
-    [InlineData(float.NegativeInfinity)]
     public void Floats_round_trip_exactly(float value)
     {
         var store = Open();
@@ -126,18 +123,35 @@ public sealed class SettingsStoreTests : IDisposable
         store.Save();
 
         var read = Open().GetFloat("f", 123f);
-        if (float.IsNaN(value))
-        {
-            Assert.True(float.IsNaN(read));
-        }
-        else
-        {
-            Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read));
-        }
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read));
     }
 
-    public static TheoryData<string, string> Damage => new()
+    [Theory]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    [InlineData("\"-Infinity\"")]
+    [InlineData("1e39")]
+    [InlineData("-3.5e38")]
+    public void A_float_that_is_not_finite_is_a_damaged_value_read_as_the_default(string number)
     {
+        File.WriteAllText(SettingsPath, $"{{\"version\":1,\"values\":{{\"Level\":{{\"i\":5}},\"sliderValue\":{{\"f\":{number}}}}}}}");
+
+        var store = Open();
+
+        Assert.Equal((5, 0.5f, false), (store.GetInt("Level"), store.GetFloat("sliderValue", 0.5f), store.HasKey("sliderValue")));
+        Assert.Single(_log.Lines, l => l.Contains("\"sliderValue\"", StringComparison.Ordinal));
+        store.Save();
+        Assert.DoesNotContain("sliderValue", File.ReadAllText(SettingsPath), StringComparison.Ordinal);
+
+        // The game's own write of such a value is kept in memory but never comes back from the file.
+        store.SetFloat("sliderValue", float.PositiveInfinity);
+        store.Save();
+        Assert.Equal(0.5f, Open().GetFloat("sliderValue", 0.5f));
+    }
+
+    public static TheoryData<string, string?> Damage => new()
+    {
+        { "missing", null },
         { "truncated", "" },
         { "empty", "" },
         { "not json", "\u0000\u0001garbage" },
@@ -150,7 +164,7 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_file_is_moved_aside_and_the_last_good_copy_is_used(string damage, string content)
+    public void A_damaged_file_is_moved_aside_and_the_last_good_copy_is_used(string damage, string? content)
     {
         var store = Open();
         store.SetInt("Level", 3);
@@ -159,21 +173,108 @@ public sealed class SettingsStoreTests : IDisposable
         store.Save();
 
         var good = File.ReadAllBytes(SettingsPath);
-        var damaged = damage == "truncated" ? good[..(good.Length / 2)] : Encoding.UTF8.GetBytes(content);
-        File.WriteAllBytes(SettingsPath, damaged);
+        var damaged = damage == "truncated" ? good[..(good.Length / 2)] : Encoding.UTF8.GetBytes(content ?? "");
+        if (content == null && damage == "missing")
+        {
+            File.Delete(SettingsPath);
+        }
+        else
+        {
+            File.WriteAllBytes(SettingsPath, damaged);
+        }
 
         var reopened = Open();
 
         // The backup is the file before the last save.
         Assert.Equal(3, reopened.GetInt("Level"));
-        var aside = Path.Combine(_dir, "settings.json.corrupt-20250304-050607");
-        Assert.Equal(damaged, File.ReadAllBytes(aside));
-        Assert.Single(_log.Lines, l => l.Contains("corrupt-20250304-050607", StringComparison.Ordinal));
+        if (damage != "missing")
+        {
+            var aside = Path.Combine(_dir, "settings.json.corrupt-20250304-050607");
+            Assert.Equal(damaged, File.ReadAllBytes(aside));
+            Assert.Single(_log.Lines, l => l.Contains("corrupt-20250304-050607", StringComparison.Ordinal));
+        }
 
-        // The restored state is written back at the next flush.
+        // The restored state is written back to the main file at the next flush, not left to the backup.
         reopened.Save();
+        File.Delete(SettingsPath + ".bak");
         Assert.Equal(3, Open().GetInt("Level"));
     }
+
+    public static TheoryData<string, string> Blockers => new()
+    {
+        { "settings.json", "folder" },
+        { "settings.json", "pipe" },
+        { "settings.json.tmp", "folder" },
+        { "settings.json.tmp", "pipe" },
+        { "settings.json.bak", "folder" },
+    };
+
+    /// <summary>Something that is not a file at the settings path or beside it never hangs the start or blocks a save.</summary>
+    [Theory]
+    [MemberData(nameof(Blockers))]
+    public async Task An_entry_that_is_not_a_file_is_moved_aside_and_saving_goes_on(string name, string kind)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var first = Open();
+        first.SetInt("Level", 3);
+        first.Save();
+        first.SetInt("Level", 4);
+        first.Save();
+        var entry = Path.Combine(_dir, name);
+        var expected = name == "settings.json" ? 3 : 4; // a blocked main file falls back to the backup
+
+        var run = Task.Run(() =>
+        {
+            // A blocker at the main path is there at the start; one beside it appears later, in the way of a save.
+            var atMain = entry == SettingsPath;
+            File.Delete(entry);
+            if (atMain)
+            {
+                MakeBlocker(entry, kind);
+            }
+
+            var store = Open();
+            if (!atMain)
+            {
+                MakeBlocker(entry, kind);
+            }
+
+            Assert.Equal(expected, store.GetInt("Level"));
+            store.SetInt("GoldNumber", 70);
+            store.Save();
+            Assert.Equal((false, 1), (store.IsDirty, store.WriteCount));
+        });
+        // A guard against hanging for good, not a timing check.
+        await run.WaitAsync(TimeSpan.FromSeconds(20));
+
+        File.Delete(SettingsPath + ".bak");
+        Assert.Equal((expected, 70), (Open().GetInt("Level"), Open().GetInt("GoldNumber")));
+        if (kind == "folder")
+        {
+            Assert.True(Directory.Exists(entry + ".corrupt-20250304-050607"));
+        }
+
+    }
+
+    private static void MakeBlocker(string path, string kind)
+    {
+        if (kind == "folder")
+        {
+            Directory.CreateDirectory(Path.Combine(path, "inside"));
+        }
+        else
+        {
+            Assert.Equal(0, MkFifo(path, 0x1B6));
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
+    private static extern int MkFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 
     [Fact]
     public void A_damaged_file_without_a_backup_starts_empty_and_a_second_one_does_not_overwrite_the_first()

@@ -1,0 +1,77 @@
+using System.Runtime.InteropServices;
+
+namespace Hangline.Engine;
+
+/// <summary>
+/// A file that is only ever appended to, one whole record per write. On Unix it is opened with O_APPEND, so
+/// several games sharing a data folder add their lines at the true end of the file and never overwrite or cut into
+/// each other's lines (.NET's own append mode seeks once at open and then writes at a private position).
+/// </summary>
+internal sealed class AppendFile : IDisposable
+{
+    private const int Interrupted = 4; // EINTR
+    private readonly int _fd = -1;
+    private readonly FileStream? _stream;
+
+    /// <exception cref="IOException">The file cannot be opened.</exception>
+    public AppendFile(string path)
+    {
+        if (Libc.AppendFlags != 0)
+        {
+            try
+            {
+                _fd = Libc.open(path, Libc.AppendFlags, 0x1A4 /* 0644 */);
+                if (_fd < 0)
+                {
+                    throw new IOException($"cannot open {path} for appending (error {Marshal.GetLastPInvokeError()})");
+                }
+
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No usable libc: fall through to .NET's stream.
+            }
+        }
+
+        _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+    }
+
+    /// <summary>Appends <paramref name="record"/> in one write (a short write, which only a full disk causes, is finished in a second).</summary>
+    /// <exception cref="IOException">The write failed.</exception>
+    public void Append(byte[] record)
+    {
+        if (_stream != null)
+        {
+            _stream.Write(record);
+            return;
+        }
+
+        var rest = record;
+        while (rest.Length > 0)
+        {
+            var written = (int)Libc.write(_fd, rest, rest.Length);
+            if (written < 0)
+            {
+                var error = Marshal.GetLastPInvokeError();
+                if (error == Interrupted)
+                {
+                    continue;
+                }
+
+                throw new IOException($"cannot append to the log (error {error})");
+            }
+
+            rest = rest[written..];
+        }
+    }
+
+    public void Dispose()
+    {
+        _stream?.Dispose();
+        if (_fd >= 0)
+        {
+            _ = Libc.close(_fd);
+        }
+    }
+}

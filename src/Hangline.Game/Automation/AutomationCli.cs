@@ -1,18 +1,22 @@
 using System.Globalization;
 using Hangline.Engine;
+using Hangline.Game.Content;
+using Hangline.Game.Scenes;
 
 namespace Hangline.Game.Automation;
 
 /// <summary>The game side of the command line's "play" and "verify": checks the arguments, runs, prints, and returns the exit code.</summary>
 public static class AutomationCli
 {
-    public const int Ok = ExitCode.Done, Lost = ExitCode.NotWon, BadArguments = ExitCode.BadArguments;
+    public const int Ok = ExitCode.Done, Lost = ExitCode.NotWon, BadArguments = ExitCode.BadArguments, LevelInvalid = ExitCode.LevelInvalid;
 
     /// <summary>
     /// Plays level <paramref name="level"/> headless with the route; prints the outcome, its time, the deaths, the
     /// analytics events and the settings after. Exit 0 when won, 1 otherwise, 2 for bad arguments.
     /// </summary>
-    public static int Play(int? level, string? route, string? dataDir, bool json, bool headless, TextWriter output, TextWriter errors, string? recordTo = null)
+    /// <param name="levelFolder">Where the level files are; null for the ones beside the game.</param>
+    public static int Play(int? level, string? route, string? dataDir, bool json, bool headless, TextWriter output, TextWriter errors,
+        string? recordTo = null, string? levelFolder = null)
     {
         if (!headless)
         {
@@ -40,10 +44,16 @@ public static class AutomationCli
             }
         }
 
+        if (LevelErrors(level.Value, levelFolder ?? LevelLoader.DefaultFolder) is { Count: > 0 } broken)
+        {
+            foreach (var line in broken) errors.WriteLine($"play: {line}");
+            return LevelInvalid;
+        }
+
         PlayResult result;
         try
         {
-            result = HeadlessRunner.Play(new PlayRequest(level.Value, points) { DataDir = folder, RecordTo = recordTo });
+            result = HeadlessRunner.Play(new PlayRequest(level.Value, points) { DataDir = folder, RecordTo = recordTo, LevelFolder = levelFolder });
         }
         catch (ArgumentOutOfRangeException e)
         {
@@ -83,6 +93,14 @@ public static class AutomationCli
             output.WriteLine(string.Create(inv, $"{results.Count - losing.Count} of {results.Count} levels win with their stored route"));
         }
         return losing.Count == 0 ? Ok : Lost;
+    }
+
+    /// <summary>The load errors of the level file at <paramref name="level"/>, if there is one.</summary>
+    private static IReadOnlyList<string>? LevelErrors(int level, string folder)
+    {
+        var files = GameBuild.LevelFiles(folder);
+        if (level < 1 || level > files.Count) return null; // the runner reports the range
+        return LevelLoader.LoadFile(files[level - 1], HazardKinds.Discovered).Errors;
     }
 
     private static string FirstLine(string s) => s.Split('\n')[0].Split(" (Parameter")[0];

@@ -28,6 +28,9 @@ public enum PlayOutcome
 
     /// <summary>The level could not be played (it did not open, or drawing never became possible).</summary>
     NotPlayable,
+
+    /// <summary>A point of the route was refused by a no-draw zone; the attempt was not ridden.</summary>
+    Refused,
 }
 
 /// <summary>What to play.</summary>
@@ -114,8 +117,11 @@ public static class HeadlessRunner
         host.Frames(1);
         for (int i = 1; i < request.Route.Count; i++)
         {
+            int drawn = gm.pointList.Count;
             host.Drag(screen.ToCanvas(request.Route[i]));
             host.Frames(1);
+            if (gm.pointList.Count == drawn && RefusalAt(gm, i, request.Route[i]) is { } refusal)
+                return Finish(host, calls, PlayOutcome.Refused, 0, 0, refusal);
         }
         host.Release();
         host.Frames(1);
@@ -139,6 +145,25 @@ public static class HeadlessRunner
         return Finish(host, calls, outcome, host.Time - released, deaths, null);
     }
 
+    /// <summary>Why the drawing did not take route point <paramref name="index"/>: the no-draw zone it lies in or its segment crosses.</summary>
+    private static string? RefusalAt(GameManager gm, int index, Vector2 point)
+    {
+        var at = new Vector3(point, 0);
+        var last = gm.lineRenderer is { positionCount: > 0 } line ? line.GetPosition(line.positionCount - 1) : at;
+        if (MathUtil.SamePosition(last, at) || gm.pointList.Contains(at)) return null; // a repeated point, not a refusal
+        var mask = gm.ProhibitedArea;
+        var back = last - at;
+        if (!Physics.Raycast(new Vector3(point, 1), new Vector3(0, 0, -1), out var hit, float.PositiveInfinity, mask, QueryTriggerInteraction.Collide)
+            && !(back.Length() > 0 && Physics.Raycast(at, back / back.Length(), out hit, back.Length(), mask, QueryTriggerInteraction.Collide))
+            && !(back.Length() > 0 && Physics.Raycast(last, -back / back.Length(), out hit, back.Length(), mask, QueryTriggerInteraction.Collide)))
+            return string.Create(CultureInfo.InvariantCulture, $"route point {index + 1} ({point.X}, {point.Y}) was not drawn");
+        var zone = hit.collider!.gameObject;
+        var centre = zone.transform.position;
+        var size = zone.GetComponent<BoxCollider>()?.size ?? Vector3.Zero;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"route point {index + 1} ({point.X}, {point.Y}) is refused by the no-draw zone {zone.name} at ({centre.X:0.##}, {centre.Y:0.##}), {size.X:0.##} x {size.Y:0.##}");
+    }
+
     private static bool CanDraw(GameManager gm)
     {
         var rod = gm.SlidingRod;
@@ -158,9 +183,9 @@ public static class HeadlessRunner
             const string none = "\u0001";
             var text = store.GetString(key, none);
             if (text != none) { settings.Add((key, "text", text)); continue; }
-            float f = store.GetFloat(key, float.NaN);
-            if (!float.IsNaN(f)) settings.Add((key, "float", f.ToString("R", CultureInfo.InvariantCulture)));
-            else settings.Add((key, "int", store.GetInt(key).ToString(CultureInfo.InvariantCulture)));
+            // Two different defaults tell an int from a float, whatever the float holds.
+            if (store.GetInt(key, 1) == store.GetInt(key, 2)) settings.Add((key, "int", store.GetInt(key).ToString(CultureInfo.InvariantCulture)));
+            else settings.Add((key, "float", store.GetFloat(key).ToString("R", CultureInfo.InvariantCulture)));
         }
         return new PlayResult(outcome, seconds, deaths, calls.Calls.ToList(), settings, problem) { SaveFailed = saveFailed, GameSeconds = host.Time };
     }

@@ -13,6 +13,7 @@ public static class PlayReport
         PlayOutcome.Died => "died",
         PlayOutcome.Failed => "failed",
         PlayOutcome.Undecided => "undecided",
+        PlayOutcome.Refused => "refused",
         _ => "not playable",
     };
 
@@ -33,6 +34,13 @@ public static class PlayReport
         sb.AppendLine("settings:");
         foreach (var (key, _, value) in r.Settings) sb.Append("  ").Append(key).Append(" = ").AppendLine(value);
         return sb.ToString();
+    }
+
+    /// <summary>JSON has no NaN or infinities: such a value is written as its text, so the report never fails on a value.</summary>
+    private static void Number(Utf8JsonWriter w, string key, double value)
+    {
+        if (double.IsFinite(value)) w.WriteNumber(key, value);
+        else w.WriteString(key, value.ToString(CultureInfo.InvariantCulture));
     }
 
     public static string Json(int level, PlayResult r)
@@ -60,8 +68,8 @@ public static class PlayReport
                     {
                         case int i: w.WriteNumber(k, i); break;
                         case long l: w.WriteNumber(k, l); break;
-                        case double d: w.WriteNumber(k, d); break;
-                        case float f: w.WriteNumber(k, f); break;
+                        case double d: Number(w, k, d); break;
+                        case float f: Number(w, k, f); break;
                         case bool b: w.WriteBoolean(k, b); break;
                         default: w.WriteString(k, Convert.ToString(v, CultureInfo.InvariantCulture)); break;
                     }
@@ -74,7 +82,7 @@ public static class PlayReport
             foreach (var (key, kind, value) in r.Settings)
             {
                 if (kind == "int") w.WriteNumber(key, int.Parse(value, CultureInfo.InvariantCulture));
-                else if (kind == "float") w.WriteNumber(key, float.Parse(value, CultureInfo.InvariantCulture));
+                else if (kind == "float") Number(w, key, float.Parse(value, CultureInfo.InvariantCulture));
                 else w.WriteString(key, value);
             }
             w.WriteEndObject();

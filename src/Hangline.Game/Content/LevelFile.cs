@@ -81,8 +81,25 @@ public static class LevelChoices
     public const float MaxAbsX = 12f;
     public const float MinY = -10f;
     public const float MaxY = 22f;
+    /// <summary>Below this a ride takes minutes; a speed near zero would never end.</summary>
+    public const float MinSpeed = 0.5f;
     public const float MaxSpeed = 30f;
     public const float MaxBoxSize = 40f;
+
+    /// <summary>
+    /// Zones, platforms and hazards together. The largest shipped level has a handful; past a few hundred overlapping
+    /// hazards an attempt takes minutes of physics.
+    /// </summary>
+    public const int MaxObjects = 100;
+
+    /// <summary>Points of a stored route (the shipped ones have at most a few dozen).</summary>
+    public const int MaxRoutePoints = 1000;
+
+    /// <summary>Bytes of a level file (the shipped ones are about 1 KB).</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>How far inside a box a start or flag must be to count as inside it, so a flag on a ledge's top is fine.</summary>
+    public const float InsideMargin = 0.05f;
 }
 
 [JsonSourceGenerationOptions(

@@ -14,8 +14,8 @@ public static class LevelValidator
 
         float speed = LevelData.DefaultSpeed;
         if (file.speed is not { } s) errors.Add("$.speed", "is missing");
-        else if (!float.IsFinite(s) || s <= 0 || s > LevelChoices.MaxSpeed)
-            errors.Add("$.speed", FormattableString.Invariant($"must be above 0 and at most {LevelChoices.MaxSpeed} (was {s})"));
+        else if (!float.IsFinite(s) || s < LevelChoices.MinSpeed || s > LevelChoices.MaxSpeed)
+            errors.Add("$.speed", FormattableString.Invariant($"must be between {LevelChoices.MinSpeed} and {LevelChoices.MaxSpeed} (was {s})"));
         else speed = s;
 
         int background = Choice(file.background, LevelChoices.Backgrounds, "$.background", errors);
@@ -27,8 +27,18 @@ public static class LevelValidator
             if (file.zones![i]?.blocksRoute is not null) errors.Add($"$.zones[{i}].blocksRoute", "is a field of platforms only");
         var platforms = Boxes(file.platforms, "$.platforms", errors);
 
+        int objects = (file.zones?.Count ?? 0) + (file.platforms?.Count ?? 0) + (file.hazards?.Count ?? 0);
+        if (objects > LevelChoices.MaxObjects)
+        {
+            errors.Add("$", FormattableString.Invariant($"holds {objects} zones, platforms and hazards; at most {LevelChoices.MaxObjects} are allowed"));
+            return LevelData.Empty(fileName, errors.Lines);
+        }
+        CheckPlacement(start, flag, zones, platforms, errors);
+
         var route = new List<Vector2>();
         if (file.route is null) errors.Add("$.route", "is missing");
+        else if (file.route.Count > LevelChoices.MaxRoutePoints)
+            errors.Add("$.route", FormattableString.Invariant($"has {file.route.Count} points; at most {LevelChoices.MaxRoutePoints} are allowed"));
         else
             for (int i = 0; i < file.route.Count; i++)
                 route.Add(Point(file.route[i], $"$.route[{i}]", errors));
@@ -54,6 +64,29 @@ public static class LevelValidator
             Hazards = hazards,
             Route = route,
         };
+    }
+
+    /// <summary>A start or flag inside a zone or a platform, or a flag at the start, makes a level that cannot be played.</summary>
+    private static void CheckPlacement(Vector2 start, Vector2 flag, List<LevelRect> zones, List<LevelRect> platforms, LevelErrors errors)
+    {
+        if (errors.Count > 0) return; // a missing point reads as (0, 0); do not pile guesses on it
+        if (Vector2.DistanceSquared(start, flag) < 1e-4f) errors.Add("$.flag", "is at the start point; the level would be won before it starts");
+        foreach (var (point, path) in new[] { (start, "$.start"), (flag, "$.flag") })
+        {
+            if (IndexInside(point, zones) is { } z) errors.Add(path, $"is inside the no-draw zone $.zones[{z}]");
+            if (IndexInside(point, platforms) is { } p) errors.Add(path, $"is inside the platform $.platforms[{p}]");
+        }
+    }
+
+    private static int? IndexInside(Vector2 point, List<LevelRect> boxes)
+    {
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            var half = boxes[i].Size / 2 - new Vector2(LevelChoices.InsideMargin);
+            var d = Vector2.Abs(point - boxes[i].Center);
+            if (d.X < half.X && d.Y < half.Y) return i;
+        }
+        return null;
     }
 
     /// <summary>Reports a point outside the playable plane.</summary>

@@ -55,8 +55,19 @@ public sealed class LevelFileTests
     }
 
     [Theory]
-    [InlineData("speed", "0", "007.json: $.speed: must be above 0")]
-    [InlineData("speed", "\"fast\"", "007.json: $.speed: has the wrong type of value")]
+    [InlineData("speed", "0", "007.json: $.speed: must be between 0.5 and 30 (was 0)")]
+    [InlineData("speed", "1e-30", "007.json: $.speed: must be between 0.5 and 30")]
+    [InlineData("speed", "\"fast\"", "007.json: $.speed: must be a number")]
+    [InlineData("name", "5", "007.json: $.name: must be a text")]
+    [InlineData("zones", "{}", "007.json: $.zones: must be a list of boxes")]
+    [InlineData("start", "[0, 8]", "007.json: $.start: must be a point")]
+    [InlineData("route", "[1]", "007.json: $.route[0]: must be a point")]
+    [InlineData("hazards", "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]", "007.json: $.hazards", "nested more than 64 levels deep")]
+    [InlineData("start", "{ \"x\": 0.2, \"y\": 1.1 }", "007.json: $.start: is inside the no-draw zone $.zones[0]", "zones")]
+    [InlineData("start", "{ \"x\": -5, \"y\": 0 }", "007.json: $.start: is inside the platform $.platforms[0]", "platforms")]
+    [InlineData("flag", "{ \"x\": 0, \"y\": 1 }", "007.json: $.flag: is inside the no-draw zone $.zones[0]", "zones")]
+    [InlineData("flag", "{ \"x\": -5.5, \"y\": 0.2 }", "007.json: $.flag: is inside the platform $.platforms[0]", "platforms")]
+    [InlineData("flag", "{ \"x\": 0, \"y\": 8 }", "007.json: $.flag: is at the start point")]
     [InlineData("ground", "\"mud\"", "007.json: $.ground: \"mud\" is not one of")]
     [InlineData("start", "{ \"x\": 0 }", "007.json: $.start.y: is missing")]
     [InlineData("flag", "{ \"x\": 50, \"y\": 1 }", "007.json: $.flag.x: must be between")]
@@ -67,11 +78,18 @@ public sealed class LevelFileTests
     [InlineData("hazards", "[{ \"kind\": \"blade\", \"at\": { \"x\": 1, \"y\": 2 }, \"speed\": 40 }]", "007.json: $.hazards[0].speed: must be between 0 and 10")]
     [InlineData("hazards", "[{ \"kind\": \"blade\", \"at\": { \"x\": 1, \"y\": 2 }, \"speed\": 1, \"size\": 2 }]", "007.json: $.hazards[0].size: is not a field of this hazard kind")]
     [InlineData("hazards", "[{ \"at\": 1 }]", "007.json: $.hazards[0].kind: is missing")]
-    public void A_broken_level_names_the_file_and_the_path_and_opens_empty(string field, string value, string expected)
+    public void A_broken_level_names_the_file_and_the_path_and_opens_empty(string field, string value, string expected, string? also = null)
     {
-        var level = LevelLoader.Parse(With(field, value), "007.json", Kinds);
+        // "also" adds a zone at (0, 1) or a platform at (-5, 0), each 2 x 1, for the placement rows.
+        var json = also switch
+        {
+            "zones" => With(field, value).Replace("\"zones\":[]", "\"zones\":[{\"x\":0,\"y\":1,\"width\":2,\"height\":1}]", StringComparison.Ordinal),
+            "platforms" => With(field, value).Replace("\"platforms\":[]", "\"platforms\":[{\"x\":-5,\"y\":0,\"width\":2,\"height\":1}]", StringComparison.Ordinal),
+            _ => With(field, value),
+        };
+        var level = LevelLoader.Parse(json, "007.json", Kinds);
         Assert.False(level.IsValid);
-        Assert.Contains(level.Errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+        Assert.Contains(level.Errors, e => e.StartsWith(expected, StringComparison.Ordinal) && (also is null or "zones" or "platforms" || e.Contains(also, StringComparison.Ordinal)));
         Assert.Empty(level.Zones);
         Assert.Null(level.Flag);
     }
@@ -79,11 +97,54 @@ public sealed class LevelFileTests
     [Theory]
     [InlineData("route")]
     [InlineData("platforms")]
+    [InlineData("zones")]
     [InlineData("name")]
+    [InlineData("speed")]
+    [InlineData("flag")]
+    [InlineData("start")]
+    [InlineData("hazards")]
+    [InlineData("background")]
+    [InlineData("ground")]
     public void A_missing_field_is_an_error(string field)
     {
         var level = LevelLoader.Parse(With(field, null), "009.json", Kinds);
         Assert.Contains($"009.json: $.{field}: is missing", level.Errors);
+    }
+
+    /// <summary>Every limit is inclusive: the value at the limit loads, one step past it is refused.</summary>
+    [Theory]
+    [InlineData("speed", "0.5", true)]
+    [InlineData("speed", "0.49", false)]
+    [InlineData("speed", "30", true)]
+    [InlineData("speed", "30.01", false)]
+    [InlineData("start", "{ \"x\": 12, \"y\": 8 }", true)]
+    [InlineData("start", "{ \"x\": -12.01, \"y\": 8 }", false)]
+    [InlineData("start", "{ \"x\": 0, \"y\": 22 }", true)]
+    [InlineData("start", "{ \"x\": 0, \"y\": 22.01 }", false)]
+    [InlineData("start", "{ \"x\": 0, \"y\": -10 }", true)]
+    [InlineData("start", "{ \"x\": 0, \"y\": -10.01 }", false)]
+    [InlineData("zones", "[{ \"x\": 0, \"y\": 1, \"width\": 40, \"height\": 0.01 }]", true)]
+    [InlineData("zones", "[{ \"x\": 0, \"y\": 1, \"width\": 40.01, \"height\": 1 }]", false)]
+    [InlineData("zones", "[{ \"x\": 0, \"y\": 1, \"width\": 0, \"height\": 1 }]", false)]
+    [InlineData("platforms", "[{ \"x\": -11, \"y\": -9.5, \"width\": 2, \"height\": 1 }]", true)] // the flag stands on its top
+    public void Limits_are_inclusive(string field, string value, bool loads)
+    {
+        var level = LevelLoader.Parse(With(field, value), "007.json", Kinds);
+        Assert.True(loads == level.IsValid, string.Join("\n", level.Errors));
+        if (!loads) Assert.StartsWith($"007.json: $.{field}", level.Errors[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_level_with_too_many_objects_or_too_large_a_file_is_refused_with_the_limit()
+    {
+        var blade = "{ \"kind\": \"blade\", \"at\": { \"x\": 1, \"y\": 2 }, \"speed\": 4 }";
+        var hundred = LevelLoader.Parse(With("hazards", "[" + string.Join(",", Enumerable.Repeat(blade, 100)) + "]"), "007.json", Kinds);
+        Assert.True(hundred.IsValid, string.Join("\n", hundred.Errors));
+        var more = LevelLoader.Parse(With("hazards", "[" + string.Join(",", Enumerable.Repeat(blade, 101)) + "]"), "007.json", Kinds);
+        Assert.Equal(["007.json: $: holds 101 zones, platforms and hazards; at most 100 are allowed"], more.Errors);
+
+        var huge = LevelLoader.Parse(With("name", "\"" + new string('a', 1 << 20) + "\""), "007.json", Kinds);
+        Assert.StartsWith("007.json: $: is 1048", Assert.Single(huge.Errors), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hangline.Game.Automation;
+using Hangline.Game.Content;
+using Hangline.Game.Tests.Fixtures;
 
 namespace Hangline.Game.Tests.Hazards;
 
@@ -76,6 +78,61 @@ public sealed class AutomationTests
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Play_on_a_broken_level_file_prints_its_error_and_exits_5()
+    {
+        var folder = Directory.CreateTempSubdirectory("hangline-levels-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "001.json"), LevelHost.Json(speed: "-1"));
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            Assert.Equal(AutomationCli.LevelInvalid, AutomationCli.Play(1, "1.5,8", null, false, true, output, errors, levelFolder: folder));
+            Assert.StartsWith("play: 001.json: $.speed: must be between", errors.ToString(), StringComparison.Ordinal);
+            Assert.Empty(output.ToString());
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void A_refused_route_is_reported_as_refused_with_the_zone()
+    {
+        var level = LevelHost.Json(zones: "[{ \"x\": 2, \"y\": 8, \"width\": 1, \"height\": 4 }]");
+        var result = HeadlessRunner.Play(new PlayRequest(1, [new(0, 8), new(-1, 8), new(-1, 9), new(2, 9), new(4, 9)])
+        {
+            Levels = [() => LevelLoader.Parse(level, "001.json", HazardKinds.Discovered)],
+        });
+
+        Assert.Equal(PlayOutcome.Refused, result.Outcome);
+        Assert.Contains("route point 4 (2, 9) is refused by the no-draw zone Zone1 at (2, 8), 1 x 4", PlayReport.Text(1, result), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Play_json_never_fails_on_a_setting_that_is_not_a_finite_number()
+    {
+        var dir = Directory.CreateTempSubdirectory("hangline-play-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"version\":1,\"values\":{\"sliderValue\":{\"f\":1e39},\"GoldNumber\":{\"i\":40}}}");
+            var output = new StringWriter();
+            Assert.Equal(AutomationCli.Ok, AutomationCli.Play(1, "1.5,8", dir, true, true, output, new StringWriter()));
+            using (var doc = System.Text.Json.JsonDocument.Parse(output.ToString()))
+                Assert.Equal(0f, doc.RootElement.GetProperty("settings").GetProperty("sliderValue").GetSingle()); // the default
+
+            // A value the game itself holds in memory is written as text.
+            var json = PlayReport.Json(1, new PlayResult(PlayOutcome.Won, 1, 0, [], [("sliderValue", "float", "NaN")]));
+            using var report = System.Text.Json.JsonDocument.Parse(json);
+            Assert.Equal("NaN", report.RootElement.GetProperty("settings").GetProperty("sliderValue").GetString());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
         }
     }
 }

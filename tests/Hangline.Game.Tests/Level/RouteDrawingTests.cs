@@ -118,9 +118,13 @@ public sealed class RouteDrawingTests
     }
 
     [Fact]
-    public void A_zone_holding_the_start_point_refuses_every_way_out()
+    public void Zones_walling_in_the_start_point_refuse_every_way_out()
     {
-        using var level = new LevelHost(LevelHost.Json(zones: "[{ \"x\": 0, \"y\": 6, \"width\": 24, \"height\": 32 }]"));
+        // A start inside a zone is refused by the loader, so the walls stand around it.
+        using var level = new LevelHost(LevelHost.Json(zones: """
+            [{ "x": -3, "y": 8, "width": 1, "height": 8 }, { "x": 3, "y": 8, "width": 1, "height": 8 },
+             { "x": 0, "y": 11.5, "width": 7, "height": 1 }, { "x": 0, "y": 4.5, "width": 7, "height": 1 }]
+            """));
         level.Press(-4, 10); level.Frames();
         level.Drag(4, 1); level.Frames();
         level.Drag(6, 12); level.Frames();

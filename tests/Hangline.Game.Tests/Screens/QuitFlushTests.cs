@@ -30,9 +30,17 @@ public sealed class QuitFlushTests
         using var g = new ScreensHost();
         g.ThroughLoading();
         g.Host.Store.SetString(SaveKeys.Sound, SaveValues.Off);
-        // a folder where the temporary file must go makes the write fail
-        Directory.CreateDirectory(Path.Combine(g.DataFolder, "settings.json.tmp", "blocker"));
-        Assert.False(g.Host.Quit());
+        // a file where the data folder was makes the write fail (the store clears folders in its way, and root ignores modes)
+        Directory.Delete(g.DataFolder, true);
+        File.WriteAllText(g.DataFolder, "in the way");
+        try
+        {
+            Assert.False(g.Host.Quit());
+        }
+        finally
+        {
+            File.Delete(g.DataFolder);
+        }
         Assert.Contains(g.Host.Log.Lines, l => l.StartsWith("Quit: the settings could not be saved", StringComparison.Ordinal));
     }
 }

@@ -25,6 +25,9 @@ public sealed class GameContext
     /// <summary>Services a game registers for its components (analytics, ads, …), by type.</summary>
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>SDK notifications and the SDKs that keep time; run by the host in each frame's input step.</summary>
+    public global::Hangline.Engine.Sdk.SdkPump Sdk { get; }
+
     internal Scenes Scenes { get; }
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }
@@ -41,6 +44,7 @@ public sealed class GameContext
         Device = device;
         Log = log;
         DataFolder = dataFolder;
+        Sdk = new global::Hangline.Engine.Sdk.SdkPump(log);
         Scenes = new Scenes(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 
 namespace Hangline.Engine;
@@ -11,9 +10,9 @@ public class GameHost
 {
     public const int MaxFixedStepsPerFrame = 5;
 
-    private readonly ConcurrentQueue<(Action Work, string? Label)> mainThreadQueue = new();
     private double accumulator;
     private readonly ClickSplitter clicks = new();
+    private bool swallowPress;
 
     public GameContext Context { get; }
 
@@ -26,14 +25,14 @@ public class GameHost
     /// <summary>Sees every frame's input (a replay recorder or player); null for none.</summary>
     public IFrameTap? FrameTap { get; set; }
 
-    /// <summary>Queues work from another thread (an SDK callback) to run at the start of the next frame.</summary>
-    public void Post(Action action) => mainThreadQueue.Enqueue((action, null));
+    /// <summary>Queues work from another thread (an SDK callback) to run in the input step of the next frame.</summary>
+    public void Post(Action action) => Context.Sdk.Post(action);
 
     /// <summary>
     /// Queues work from elsewhere with a label that says what it is ("ad:loaded"), so a replay can tell whether the
     /// same notifications arrived on the same frames.
     /// </summary>
-    public void Post(Action action, string label) => mainThreadQueue.Enqueue((action, label));
+    public void Post(Action action, string label) => Context.Sdk.Post(action, label);
 
     /// <summary>Opens the first scene (build index 0 unless told) before the first frame.</summary>
     public void Boot(int buildIndex = 0)
@@ -53,18 +52,27 @@ public class GameHost
         tap?.BeforeFrame(ctx, ref input);
         dt = input.Dt;
 
-        // 1. work from other threads, then a requested scene load
-        while (mainThreadQueue.TryDequeue(out var queued))
-        {
-            if (queued.Label is { } label) tap?.Delivered(label);
-            try { queued.Work(); }
-            catch (Exception e) { ctx.Log.Log($"Exception in queued work: {e}"); }
-        }
+        // 1. a requested scene load
         ctx.Scenes.ApplyPendingLoad();
 
-        // 2. input
+        // 2. input: SDK notifications first (here, on the main thread), then the pointer
+        ctx.Sdk.Run(dt, tap);
         bool isHeld = input.Held, wentDown = input.Pressed, wentUp = input.Released;
         clicks.Apply(ref isHeld, ref wentDown, ref wentUp);
+        // A full-screen ad takes every press; the game sees none of it, even when the press closes the ad,
+        // until the button is up again.
+        bool captured = ctx.Sdk.CapturesInput;
+        if (captured && wentDown)
+        {
+            ctx.Services.Get<Sdk.IAdOverlay>()?.Press(input.Pointer);
+            swallowPress = true;
+        }
+        if (captured || swallowPress)
+        {
+            if (!isHeld) swallowPress = false;
+            isHeld = wentDown = wentUp = false;
+            ctx.Input.FeedTouches(ReadOnlySpan<Touch>.Empty);
+        }
         ctx.Input.Feed(input.Pointer, isHeld, wentDown, wentUp);
         EventSystem.ProcessFrame(ctx); // interface presses and clicks, before any Update sees the input
 

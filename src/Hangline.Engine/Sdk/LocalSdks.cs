@@ -63,10 +63,19 @@ public sealed class LocalProgressAnalytics(SdkCallLog log) : IProgressAnalytics
     public void ImpressionRevenue(AdImpression impression) =>
         log.Record(S, "impression", impression.NetworkName, Describe(impression));
 
+    private readonly ImpressionSubscriptions subscriptions = new();
+
+    /// <inheritdoc/>
+    public void SubscribeAdImpressions(IAdImpressionSource source)
+    {
+        if (subscriptions.Add(source, ImpressionRevenue)) log.Record(S, "subscribe", "ad-impressions");
+    }
+
+    // The ad unit id is configuration: the files say only whether one was given.
     internal static Dictionary<string, object> Describe(AdImpression i) => new()
     {
         ["network"] = i.NetworkName,
-        ["adUnit"] = i.AdUnitId,
+        ["adUnitGiven"] = SdkConfiguration.IsSet(i.AdUnitId),
         ["placement"] = i.Placement,
         ["revenueUsd"] = i.RevenueUsd,
     };
@@ -96,7 +105,7 @@ public sealed class LocalEventAnalytics(SdkCallLog log) : IEventAnalytics
         {
             ["channel"] = channel,
             ["custom"] = custom,
-            ["appIdGiven"] = !string.IsNullOrEmpty(appId),
+            ["appIdGiven"] = SdkConfiguration.IsSet(appId),
         });
     }
 
@@ -124,11 +133,16 @@ public sealed class LocalAttribution(SdkCallLog log) : IAttribution
     {
         IsConnected = true;
         ConnectCount++;
-        log.Record(S, "connect", "connect", new Dictionary<string, object> { ["keyGiven"] = !string.IsNullOrEmpty(key) });
+        log.Record(S, "connect", "connect", new Dictionary<string, object> { ["keyGiven"] = SdkConfiguration.IsSet(key) });
     }
 
+    private readonly ImpressionSubscriptions subscriptions = new();
+
     /// <inheritdoc/>
-    public void SubscribeAdImpressions() => log.Record(S, "subscribe", "ad-impressions");
+    public void SubscribeAdImpressions(IAdImpressionSource source)
+    {
+        if (subscriptions.Add(source, AdImpression)) log.Record(S, "subscribe", "ad-impressions");
+    }
 
     /// <inheritdoc/>
     public void AdImpression(AdImpression impression) =>
@@ -156,7 +170,7 @@ public sealed class LocalAdRevenue(SdkCallLog log) : IAdRevenue
         log.Record(S, "start", "start", new Dictionary<string, object>
         {
             ["environment"] = environment.ToString(),
-            ["appTokenGiven"] = !string.IsNullOrEmpty(appToken),
+            ["appTokenGiven"] = SdkConfiguration.IsSet(appToken),
         });
     }
 
@@ -167,7 +181,22 @@ public sealed class LocalAdRevenue(SdkCallLog log) : IAdRevenue
             ["revenue"] = record.Revenue,
             ["currency"] = record.Currency,
             ["adNetwork"] = record.AdNetwork,
-            ["adUnit"] = record.AdUnit,
+            ["adUnitGiven"] = SdkConfiguration.IsSet(record.AdUnit),
             ["placement"] = record.Placement,
         });
+}
+
+/// <summary>The impression sources a service listens to: each at most once, however often it subscribes.</summary>
+internal sealed class ImpressionSubscriptions
+{
+    private readonly List<IAdImpressionSource> sources = new();
+
+    /// <summary>Subscribes <paramref name="handler"/> to <paramref name="source"/> unless already done; true when it subscribed now.</summary>
+    public bool Add(IAdImpressionSource source, Action<AdImpression> handler)
+    {
+        if (sources.Contains(source)) return false;
+        sources.Add(source);
+        source.AdImpressionReported += handler;
+        return true;
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 
 namespace Hangline.Engine.Sdk;
 
@@ -41,6 +42,49 @@ public sealed class SdkConfiguration
 
     /// <summary>Whether a value is a real setting rather than the placeholder.</summary>
     public static bool IsSet(string value) => !string.IsNullOrWhiteSpace(value) && value != Placeholder;
+
+    // The form each service gives its keys; the ad-revenue token has none of its own to check.
+    private static readonly (string Name, Regex? Shape, string Expected)[] Shapes =
+    [
+        (nameof(MediationSdkKey), new Regex("^[A-Za-z0-9_-]{86}$"), "86 letters, digits, '-' or '_'"),
+        (nameof(RewardedAdUnitId), new Regex("^[0-9a-f]{16}$"), "16 lower-case hexadecimal digits"),
+        (nameof(AttributionKey), new Regex("^[A-Z0-9]{32}$"), "32 upper-case letters and digits"),
+        (nameof(EventAnalyticsAppId), new Regex("^[0-9A-F]{32}$"), "32 upper-case hexadecimal digits"),
+        (nameof(AdRevenueAppToken), null, "any text"),
+    ];
+
+    private string ValueOf(string name) => name switch
+    {
+        nameof(MediationSdkKey) => MediationSdkKey,
+        nameof(RewardedAdUnitId) => RewardedAdUnitId,
+        nameof(AttributionKey) => AttributionKey,
+        nameof(EventAnalyticsAppId) => EventAnalyticsAppId,
+        _ => AdRevenueAppToken,
+    };
+
+    /// <summary>Whether each setting is set, and in the form its service expects (never its value), in a fixed order.</summary>
+    public IReadOnlyList<(string Name, KeyState State)> States() =>
+        Shapes.Select(s =>
+        {
+            var v = ValueOf(s.Name);
+            var state = !IsSet(v) ? KeyState.NotSet : s.Shape is null || s.Shape.IsMatch(v) ? KeyState.Set : KeyState.WrongShape;
+            return (s.Name, state);
+        }).ToList();
+
+    /// <summary>Logs, by name only, the settings that are not set and those of the wrong shape. Call once per run.</summary>
+    public void ReportProblems(EngineLog? log)
+    {
+        if (log is null) return;
+        var states = States();
+        var unset = states.Where(s => s.State == KeyState.NotSet).Select(s => s.Name).ToList();
+        if (unset.Count > 0) log.Log($"SDK configuration: not set: {string.Join(", ", unset)}; the local stand-ins run without them");
+        foreach (var (name, state) in states)
+        {
+            if (state != KeyState.WrongShape) continue;
+            var expected = Shapes.First(s => s.Name == name).Expected;
+            log.Log($"SDK configuration: {name} has the wrong shape (expected {expected}); the local stand-ins run anyway");
+        }
+    }
 
     /// <summary>Loads the configuration of a data folder (null: environment only). Never throws; problems are logged without values.</summary>
     public static SdkConfiguration Load(string? dataFolder, EngineLog? log = null, Func<string, string?>? env = null)
@@ -101,6 +145,19 @@ public sealed class SdkConfiguration
     public override string ToString() => "SdkConfiguration (values hidden)";
 }
 
+/// <summary>Whether a setting is usable.</summary>
+public enum KeyState
+{
+    /// <summary>Missing or the placeholder.</summary>
+    NotSet,
+
+    /// <summary>Set, but not in the form its service expects.</summary>
+    WrongShape,
+
+    /// <summary>Set and well formed.</summary>
+    Set,
+}
+
 /// <summary>Registers the SDK stand-ins of one game.</summary>
 public static class LocalSdks
 {
@@ -121,7 +178,9 @@ public static class LocalSdks
 
         if (ctx.Services.Get<SdkConfiguration>() is null)
         {
-            ctx.Services.Set(SdkConfiguration.Load(ctx.DataFolder, ctx.Log));
+            var cfg = SdkConfiguration.Load(ctx.DataFolder, ctx.Log);
+            cfg.ReportProblems(ctx.Log);
+            ctx.Services.Set(cfg);
         }
 
         if (ctx.Services.Get<IProgressAnalytics>() is null)
@@ -144,6 +203,22 @@ public static class LocalSdks
             ctx.Services.Set<IAdRevenue>(new LocalAdRevenue(log));
         }
 
+        if (ctx.Services.Get<IAdMediation>() is null)
+        {
+            var profile = ctx.Services.Get<AdProfile>() ?? AdProfile.Always;
+            var mediation = new LocalAdMediation(profile, ctx.Sdk, ctx.Services.Get<SdkConfiguration>()!.States());
+            UseMediation(ctx, mediation);
+        }
+
         return log;
+    }
+
+    /// <summary>Makes <paramref name="mediation"/> the game's mediation SDK: its debugger, its full-screen views and its clock.</summary>
+    public static void UseMediation(GameContext ctx, LocalAdMediation mediation)
+    {
+        ctx.Services.Set<IAdMediation>(mediation);
+        if (ctx.Services.Get<IMediationDebugger>() is null) ctx.Services.Set<IMediationDebugger>(mediation);
+        ctx.Services.Set<IAdOverlay>(mediation);
+        ctx.Sdk.Drive(mediation);
     }
 }

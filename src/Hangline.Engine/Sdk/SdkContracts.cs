@@ -65,6 +65,9 @@ public interface IProgressAnalytics
 
     /// <summary>An impression-level revenue report from the mediation SDK.</summary>
     void ImpressionRevenue(AdImpression impression);
+
+    /// <summary>Takes every impression of <paramref name="source"/> as <see cref="ImpressionRevenue"/>; subscribing twice to one source counts once.</summary>
+    void SubscribeAdImpressions(IAdImpressionSource source);
 }
 
 /// <summary>
@@ -92,8 +95,8 @@ public interface IAttribution
     /// <summary>Obtains the SDK's instance with its key and connects it. The key is never logged or written.</summary>
     void Connect(string key);
 
-    /// <summary>Subscribes to the mediation SDK's ad-impression reports.</summary>
-    void SubscribeAdImpressions();
+    /// <summary>Subscribes to the mediation SDK's ad-impression reports; subscribing twice to one source counts once.</summary>
+    void SubscribeAdImpressions(IAdImpressionSource source);
 
     /// <summary>An ad impression handed on by the mediation SDK.</summary>
     void AdImpression(AdImpression impression);

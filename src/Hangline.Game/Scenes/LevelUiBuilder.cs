@@ -356,7 +356,7 @@ public static class LevelUiBuilder
         var ring = Image("Ring", t, SpriteNames.Ring, UiPalette.Pink, Center, new Vector2(0, 150), new Vector2(190, 190));
         ring.preserveAspect = false;
         Image("Cross", ring.transform, SpriteNames.Close, UiPalette.Pink, Center, Vector2.Zero, new Vector2(90, 90));
-        Label("Message", t, "Hangline needs the internet to play.\nCheck your Wi-Fi or mobile data.", UiPalette.Small + 4, UiPalette.Ink, Center, new Vector2(0, -60), new Vector2(760, 150), bold: false, outlined: false);
+        Label("Message", t, "Hangline needs the internet to play.\nCheck your network connection.", UiPalette.Small + 4, UiPalette.Ink, Center, new Vector2(0, -60), new Vector2(760, 150), bold: false, outlined: false);
         Button("RetryBtn", t, "RETRY", UiPalette.Green, Center, new Vector2(0, -250), new Vector2(460, 150), ui.DetectTheNetwork, fontSize: UiPalette.Heading);
         return panel;
     }

@@ -104,6 +104,9 @@ public sealed class UIManager : Behaviour
         foreach (var (button, setter) in RewardWiring(home))
         {
             if (button is null) continue;
+            // Wiring twice (a loaded ad while already wired) must not show two videos per tap.
+            button.onClick.RemoveListener(setter);
+            button.onClick.RemoveListener(home.ShowRewardedAd);
             button.onClick.AddListener(setter);
             button.onClick.AddListener(home.ShowRewardedAd);
         }

@@ -10,7 +10,7 @@ public sealed class AnalyticsStart : Behaviour
     {
         DontDestroyOnLoad(gameObject);
         GameSdks.ProgressAnalytics.Initialize();
-        // Impression-level revenue is handed on by the ad SDK once it is part of the build.
+        GameSdks.ProgressAnalytics.SubscribeAdImpressions(GameSdks.Mediation);
     }
 }
 
@@ -51,6 +51,9 @@ public sealed class EventAnalyticsStart : Behaviour
 /// <summary>Connects the attribution SDK when the ad SDK is ready, at start and on every return from pause.</summary>
 public sealed class AttributionStart : Behaviour
 {
+    private Action? connect;
+    private bool registered;
+
     public override void Awake() => DontDestroyOnLoad(gameObject);
 
     public override void Start() => AttributionConnect();
@@ -60,6 +63,29 @@ public sealed class AttributionStart : Behaviour
         if (!pause) AttributionConnect();
     }
 
-    /// <summary>Registers the connection for the ad SDK's ready notification (the ad SDK brings that notification).</summary>
-    public void AttributionConnect() => Debug.Log("1");
+    /// <summary>
+    /// Connects once the ad SDK is ready. The handler is made once and registered once: a registration per pause
+    /// would report every later impression once per pause. A return from pause after the SDK is ready connects at once.
+    /// </summary>
+    public void AttributionConnect()
+    {
+        Debug.Log("1");
+        var sdk = GameSdks.Mediation;
+        connect ??= Connect;
+        if (!registered)
+        {
+            sdk.SdkInitialized += connect;
+            registered = true;
+        }
+        else if (sdk.IsInitialized)
+        {
+            connect();
+        }
+    }
+
+    private static void Connect()
+    {
+        GameSdks.Attribution.Connect(GameSdks.Configuration.AttributionKey);
+        GameSdks.Attribution.SubscribeAdImpressions(GameSdks.Mediation);
+    }
 }

@@ -30,6 +30,9 @@ public static class GameSdks
     /// <summary>The ad-revenue attribution SDK.</summary>
     public static IAdRevenue AdRevenue => Get<IAdRevenue>();
 
+    /// <summary>The ad mediation SDK.</summary>
+    public static IAdMediation Mediation => Get<IAdMediation>();
+
     /// <summary>The SDK keys and ids.</summary>
     public static SdkConfiguration Configuration => Get<SdkConfiguration>();
 }

@@ -10,7 +10,7 @@ namespace Hangline.Game.Services;
 /// Its class-wide values belong to the current game (see <see cref="HomeScreenState"/>), so two games
 /// on two threads never see each other's.
 /// </summary>
-public class HomeScreen : Behaviour
+public partial class HomeScreen : Behaviour
 {
     /// <summary>Display levels added by one pass of the level loop (build indices 11..100).</summary>
     public const int levelCirculationTotalNumber = 90;
@@ -66,13 +66,7 @@ public class HomeScreen : Behaviour
     {
         Input.multiTouchEnabled = false;
         GameContext.Current.Device.multiTouchEnabled = false;
-    }
-
-    /// <summary>Whether a rewarded video is ready to show. None is until the ad SDK arrives.</summary>
-    public virtual bool IsCanRewarded()
-    {
-        Debug.Log("Rewarded video: no ad SDK in this build");
-        return false;
+        StartMediation();
     }
 
     // The reward setters: each reward button runs its setter, then the show.
@@ -88,7 +82,13 @@ public class HomeScreen : Behaviour
     public void DoubleGold() => SetPending("DoubleGold");
 
     /// <summary>The next paid video unlocks character 3.</summary>
-    public void GetNewSkin() => SetPending("GetNewSkin");
+    public void GetNewSkin()
+    {
+        SetPending("GetNewSkin");
+        // An earlier wardrobe video that did not pay must not turn this one into the wardrobe's reward.
+        var gm = GameManager.GetInstance;
+        if (gm is not null) gm.placement = "null";
+    }
 
     /// <summary>The next paid video unlocks the video character chosen in the character wardrobe.</summary>
     public void GetNewSkin1()
@@ -108,12 +108,6 @@ public class HomeScreen : Behaviour
     {
         var gm = GameManager.GetInstance;
         if (gm is not null) gm.placement2 = reward;
-    }
-
-    /// <summary>Tries to show the rewarded video for the pending reward. Until the ad SDK arrives, only reports that none is ready.</summary>
-    public virtual void ShowRewardedAd()
-    {
-        Debug.Log("激励广告没有加载成功");
     }
 }
 

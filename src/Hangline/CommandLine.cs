@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Hangline.Engine;
+using Hangline.Engine.Sdk;
 using Hangline.Game.Automation;
 using Hangline.Game.Automation.Replays;
 using Hangline.Game.Content;
@@ -25,6 +26,8 @@ public sealed class AppOptions
     public bool ResetProgress { get; init; }
     public string? RecordFile { get; init; }
     public string? ReplayFile { get; init; }
+    public string Ads { get; init; } = "always";
+    public int AdsSeed { get; init; } = 1;
 }
 
 /// <summary>
@@ -46,6 +49,8 @@ public static class CommandLine
     public static readonly CliOption<int?> Level = Cli.Level("--level", "Open this level scene after the loading screen; the saved level is left as it is");
     public static readonly CliOption<bool> ResetProgress = Cli.Flag("--reset-progress", "Delete the saved progress and settings (asks nothing, says what it removed), then start.");
     public static readonly CliOption<string?> Record = Cli.OutputFile("--record", "Write this run's input, frame by frame, to a replay file (attach it to a bug report).");
+    public static readonly CliOption<string?> Ads = Cli.Choice("--ads", "How the local video ads behave: every ad loads, none loads, some loads and displays fail, or loads take seconds; default always", AdProfile.Names);
+    public static readonly CliOption<int> AdsSeed = Cli.Int("--ads-seed", "Seed of the flaky ads' failures, so a run can be repeated", 0, int.MaxValue, 1);
     public static readonly CliOption<string?> Replay = Cli.InputFile("--replay", "Play a replay file back in the window from the settings it was recorded with (your progress is not touched), then go on live.");
 
     private static readonly CliOption<bool> Headless = Cli.Flag("--headless", "Run without a window (required).");
@@ -72,6 +77,7 @@ public static class CommandLine
         var root = new RootCommand("Hangline — draw a route, ride the pulley, reach the flag.\n" + ExitCode.Summary)
         {
             DataDir, Offline, Demo, Smoke, BenchFrames, Width, Height, Shots, Supersample, Level, ResetProgress, Record, Replay,
+            Ads, AdsSeed,
         };
         root.SetAction(parse => run(Read(parse)));
         root.Subcommands.Add(PlayCommand());
@@ -180,5 +186,7 @@ public static class CommandLine
         ResetProgress = parse.GetValue(ResetProgress),
         RecordFile = parse.GetValue(Record),
         ReplayFile = parse.GetValue(Replay),
+        Ads = parse.GetValue(Ads) ?? "always",
+        AdsSeed = parse.GetValue(AdsSeed),
     };
 }

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Hangline.App.Demo;
 using Hangline.App.Render;
 using Hangline.Engine;
+using Hangline.Engine.Sdk;
 using Hangline.Game.Automation;
 using Hangline.Game.Scenes;
 using Hangline.Game.Services;
@@ -99,6 +100,7 @@ internal static class DesktopApp
             host.Context.Audio.Device = audio.Player;
             stop.Flush = host.Context.Store.Save;
             if (levelOverride is { } level) LaunchOptions.Register(host.Context, new LaunchOptions { LevelOverride = level });
+            host.Context.Services.Set(AdProfile.FromName(options.Ads, options.AdsSeed) ?? AdProfile.Always);
             if (recording is not null && !recording.Attach(host, options, Console.Error)) { Raylib.CloseWindow(); return ExitCode.CouldNotSave; }
             Raylib.SetTargetFPS(0); // the loop paces itself, so it knows how long the work took
             try
@@ -141,7 +143,8 @@ internal static class DesktopApp
         {
             long start = Stopwatch.GetTimestamp();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            bool nowMin = Raylib.IsWindowMinimized();
+            // losing the focus (or being minimised) is the desktop's pause; getting it back is the return from pause
+            bool nowMin = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
             if (nowMin != minimized) { minimized = nowMin; host.Host.Pause(nowMin); }
 
             var box = Box();

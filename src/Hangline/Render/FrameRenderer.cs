@@ -19,6 +19,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     private readonly UiRenderer ui;
     private readonly Dictionary<SkyLook, Texture2D> skies = new();
     private readonly SupersampleGovernor governor;
+    private readonly AdOverlayRenderer adOverlay;
 
     /// <param name="supersample">Canvas pixels per window pixel; with <paramref name="adaptive"/>, the most it may use.</param>
     public FrameRenderer(float supersample, bool adaptive)
@@ -27,6 +28,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
         sprites.PaintAll();
         scene = new SceneRenderer(sprites.Get(SpriteNames.Glow, new Vector2(256, 256)));
         ui = new UiRenderer(sprites, texts);
+        adOverlay = new AdOverlayRenderer(texts);
     }
 
     public string FontName => texts.FontName;
@@ -84,6 +86,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
         }
         var events = ctx.Services.Get<EventSystem>();
         if (events is not null) ui.Draw(events, height / Canvas.ReferenceHeight);
+        adOverlay.Draw(ctx.Services.Get<Engine.Sdk.IAdOverlay>(), width, height, time);
         FrameProfile.End(7);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();

@@ -24,6 +24,12 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public string FontName { get; }
 
+    /// <summary>The bold face, for texts drawn outside the interface model (the ad overlay).</summary>
+    public Font BoldFont => bold;
+
+    /// <summary>The regular face.</summary>
+    public Font RegularFont => regular;
+
     private sealed class Layout
     {
         public int version = -1, generation = -1;

@@ -3,7 +3,8 @@ namespace Hangline.Engine.Sdk;
 /// <summary>
 /// Local stand-in for the ad mediation SDK. It behaves like a real one, on the clock the host advances: initialisation
 /// takes a moment, loads take their latency and may not fill, a show may fail to display, a video plays for its
-/// length with a close button after a few seconds, pays its reward only when it played out, and reports its
+/// length with a close button after a few seconds, pays its reward only when it played out (as its end card
+/// closes), and reports its
 /// revenue and impression when it starts. Every notification goes through the game's <see cref="SdkPump"/>.
 /// </summary>
 public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDriven, IAdOverlay
@@ -32,7 +33,7 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
         public readonly AdInfo Ad = ad;
         public double Elapsed;
         public double EndCardLeft;
-        public bool Rewarded;
+        public bool Rewarded; // played to its end
     }
 
     private readonly SdkPump pump;
@@ -199,8 +200,6 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
             {
                 v.Rewarded = true;
                 v.EndCardLeft = Profile.EndCardSeconds;
-                var reward = new AdReward("reward", 1);
-                pump.Post(() => RewardedAdReceivedReward?.Invoke(v.Unit, reward, v.Ad));
             }
             else if (v.Rewarded)
             {
@@ -258,7 +257,14 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
         if (video is not { } v) return;
         video = null;
         Changed();
-        pump.Post(() => RewardedAdHidden?.Invoke(v.Unit, v.Ad));
+        // The reward is earned at the video's end and handed over as the end card closes, just before the
+        // hidden notification, so the player sees the payout and the handlers still see the scene it was for.
+        var reward = v.Rewarded ? new AdReward("reward", 1) : null;
+        pump.Post(() =>
+        {
+            if (reward is not null) RewardedAdReceivedReward?.Invoke(v.Unit, reward, v.Ad);
+            RewardedAdHidden?.Invoke(v.Unit, v.Ad);
+        });
     }
 
     /// <inheritdoc/>

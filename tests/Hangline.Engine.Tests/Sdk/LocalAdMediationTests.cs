@@ -86,14 +86,15 @@ public class LocalAdMediationTests
         Assert.False(r.Ads.Video!.Value.CanClose);
 
         r.Host.Seconds(14.8);
-        Assert.DoesNotContain("reward", r.Seen);
         Assert.Equal(1, r.Ads.Video!.Value.SecondsLeft);
         r.Host.Seconds(0.3);
-        Assert.Contains("reward", r.Seen);
         Assert.True(r.Ads.Video!.Value.Finished);
+        r.Host.Seconds(3.8);
+        Assert.DoesNotContain("reward", r.Seen);
 
-        r.Host.Seconds(4.1);
-        Assert.Equal("hidden", r.Seen[^1]);
+        // the end card closes itself: the reward, then hidden
+        r.Host.Seconds(0.3);
+        Assert.Equal(["reward", "hidden"], r.Seen[^2..]);
         Assert.Null(r.Ads.Video);
         Assert.False(r.Host.Context.Sdk.CapturesInput);
         Assert.False(r.OffThread);

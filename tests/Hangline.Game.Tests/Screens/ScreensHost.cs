@@ -28,7 +28,8 @@ public sealed class ScreensHost : IDisposable
     /// <param name="boot">Build index to open first (0 = launch).</param>
     /// <param name="dataFolder">An existing data folder to reuse (a relaunch); a new temporary one by default.</param>
     public ScreensHost(int sceneCount = 13, Action<SettingsStore>? settings = null, int boot = 0, string? dataFolder = null,
-        NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork, LaunchOptions? options = null)
+        NetworkReachability reachability = NetworkReachability.ReachableViaLocalAreaNetwork, LaunchOptions? options = null,
+        Action<GameContext>? services = null)
     {
         ownsFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "hangline-screens-" + Guid.NewGuid().ToString("N"));
@@ -43,6 +44,7 @@ public sealed class ScreensHost : IDisposable
         Host.Context.Services.Set<IAttribution>(new LocalAttribution(Events));
         Host.Context.Services.Set<IAdRevenue>(new LocalAdRevenue(Events));
         if (options is not null) LaunchOptions.Register(Host.Context, options);
+        services?.Invoke(Host.Context);
         settings?.Invoke(Host.Store);
         Host.Boot(boot);
     }

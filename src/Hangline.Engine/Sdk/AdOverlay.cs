@@ -40,4 +40,7 @@ public interface IAdOverlay
 
     /// <summary>Closes the debugger.</summary>
     void CloseDebugger();
+
+    /// <summary>A press at a canvas point (origin bottom left) while a view shows: the close button, the ad, the debugger's close.</summary>
+    void Press(System.Numerics.Vector2 canvasPoint);
 }

@@ -252,6 +252,21 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
         if (video is { } v) pump.Post(() => RewardedAdClicked?.Invoke(v.Unit, v.Ad));
     }
 
+    /// <inheritdoc/>
+    public void Press(System.Numerics.Vector2 canvasPoint)
+    {
+        var p = AdOverlayLayout.FromCanvas(canvasPoint);
+        if (video is { } v)
+        {
+            bool canClose = v.Rewarded || v.Elapsed + 1e-9 >= Profile.CloseAfterSeconds;
+            if (canClose && AdOverlayLayout.OnClose(p)) Hide();
+            else if (AdOverlayLayout.Inside(p, AdOverlayLayout.Install) || AdOverlayLayout.Inside(p, AdOverlayLayout.AppCard)) ClickVideo();
+            return;
+        }
+
+        if (debuggerOpen && AdOverlayLayout.Inside(p, AdOverlayLayout.DebuggerClose)) CloseDebugger();
+    }
+
     private void Hide()
     {
         if (video is not { } v) return;

@@ -10,7 +10,7 @@ namespace Hangline.App.Render;
 /// <summary>
 /// The mediation SDK's full-screen views, drawn over the finished canvas: the rewarded video (a little animated
 /// advert for a made-up game, the reward countdown, a progress bar, the close button once allowed, the end card)
-/// and the debugger. Laid out in reference pixels from <see cref="AdOverlayLayout"/>.
+/// and the debugger. Laid out in reference pixels from <see cref="AdOverlayLayout"/>, where the stand-in hit-tests presses.
 /// </summary>
 internal sealed class AdOverlayRenderer
 {

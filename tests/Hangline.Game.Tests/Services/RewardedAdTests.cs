@@ -109,10 +109,14 @@ public class RewardedAdTests
         OpenSkipPanel(g);
         g.Tap(g.Ui.SkipBtn!.gameObject);
         Assert.Equal(0, g.Ui.SkipBtn!.onClick.listenerCount);
-        g.Host.Seconds(5.1);
-        Ads(g).CloseVideo();
-        g.Host.Frames(1);
+        var close = AdOverlayLayout.ToCanvas(AdOverlayLayout.CloseCenter);
+        g.Host.Seconds(2);
+        g.Host.Tap(close); // no close button yet
+        Assert.NotNull(Ads(g).Video);
+        g.Host.Seconds(3.1);
+        g.Host.Tap(close);
         Assert.Null(Ads(g).Video);
+        Assert.Empty(g.EventsNamed("Level_start")); // the press that closed the video never reached the level
         Assert.Single(g.EventsNamed("RV_end"));
 
         Assert.True(g.Host.RunUntil(() => g.Ui.SkipBtn!.onClick.listenerCount == 2, 5));

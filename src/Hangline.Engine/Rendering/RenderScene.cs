@@ -15,6 +15,7 @@ public sealed class RenderScene
     internal readonly List<Light> lights = new();
     internal readonly List<SkyDescriptor> skies = new();
     internal readonly List<GroundDescriptor> grounds = new();
+    internal readonly List<ModelView> views = new();
 
     /// <summary>The registry of the game current on this thread.</summary>
     public static RenderScene Current => For(GameContext.Current);
@@ -39,6 +40,9 @@ public sealed class RenderScene
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<SkyDescriptor> Skies => skies;
     public IReadOnlyList<GroundDescriptor> Grounds => grounds;
+
+    /// <summary>The 3D previews of the interface that are shown.</summary>
+    public IReadOnlyList<ModelView> Views => views;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public Camera? MainCamera

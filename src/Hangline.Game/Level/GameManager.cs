@@ -170,13 +170,25 @@ public sealed partial class GameManager : Behaviour
         if (SlidingRod is not null) initialPoint = SlidingRod.transform.position;
         if (Store.HasKey(SaveKeys.GoldNumber)) GoldNumber = Store.GetInt(SaveKeys.GoldNumber);
 
-        lunHua = (LunHuaChoose)Store.GetInt(SaveKeys.LunHua);
+        lunHua = (LunHuaChoose)StoredVariant(SaveKeys.LunHua, 5, "pulley");
         ChangeLunHua();
-        charcater = (CharacterChoose)Store.GetInt(SaveKeys.Character);
+        charcater = (CharacterChoose)StoredVariant(SaveKeys.Character, 9, "character");
         ChangeCharacter();
     }
 
     public override void OnDestroy() => Tween.Kill(transform);
+
+    /// <summary>
+    /// A stored variant; a value that names none (a damaged or hand-edited store) would leave the level without a
+    /// character or pulley, so it falls back to the first one, with one log line.
+    /// </summary>
+    private static int StoredVariant(string key, int last, string what)
+    {
+        int v = Store.GetInt(key);
+        if (v >= 0 && v <= last) return v;
+        Debug.Log($"Stored {key} {v} names no {what}; using the first one");
+        return 0;
+    }
 
     /// <summary>Shows the pulley variant <see cref="lunHua"/> and hides the others.</summary>
     public void ChangeLunHua()

@@ -17,20 +17,8 @@ public sealed record LevelUiOptions
 /// holds (title, home, skip, level-complete banners, victory screens, new-skin offer, wardrobes, no-network notice,
 /// about panel, black screen) and the screen manager with all its fields set.
 /// </summary>
-public static class LevelUiBuilder
+public static partial class LevelUiBuilder
 {
-    /// <summary>Colours of the ten characters on the wardrobe tiles.</summary>
-    private static readonly Color[] CharacterColors =
-    [
-        Color.FromHex("#3D8BFF"), Color.FromHex("#8BC34A"), Color.FromHex("#FF9800"), Color.FromHex("#E91E63"), Color.FromHex("#9C27B0"),
-        Color.FromHex("#00BCD4"), Color.FromHex("#FF5722"), Color.FromHex("#795548"), Color.FromHex("#607D8B"), Color.FromHex("#FFC107"),
-    ];
-
-    private static readonly Color[] PulleyColors =
-    [
-        Color.FromHex("#90A4AE"), Color.FromHex("#FFB300"), Color.FromHex("#43A047"), Color.FromHex("#E53935"), Color.FromHex("#5E35B1"), Color.FromHex("#00ACC1"),
-    ];
-
     /// <summary>Builds the interface into the scene being built and returns its screen manager.</summary>
     public static UIManager Build(LevelUiOptions? options = null)
     {
@@ -51,8 +39,8 @@ public static class LevelUiBuilder
         ui.victoryPanel = BuildVictoryPanel(c, ui);
         ui.victoryPanelB = BuildVictoryPanelB(c, ui);
         ui.getNewPanel = BuildNewSkinOffer(c, ui);
-        ui.characterPanel = BuildWardrobe(c, ui, "characterPanel", "CHARACTERS", CharacterColors, 5, isCharacters: true);
-        ui.polePanel = BuildWardrobe(c, ui, "polePanel", "PULLEYS", PulleyColors, 3, isCharacters: false);
+        ui.characterPanel = BuildCharacterWardrobe(c, ui);
+        ui.polePanel = BuildPulleyWardrobe(c, ui);
         ui.NoNetworkPanel = BuildNoNetwork(c, ui);
         ui.sth_panel = BuildAbout(c);
         ui.blackPanel = BuildBlackScreen(c);
@@ -199,148 +187,6 @@ public static class LevelUiBuilder
 
         Image("Ribbon", img.transform, SpriteNames.Button, ribbon, Center, new Vector2(0, -60), new Vector2(820, 170));
         Label("Title", img.transform, title, UiPalette.Title, Color.white, Center, new Vector2(0, -55), new Vector2(760, 130));
-        return panel;
-    }
-
-    private static Button Once(Button b, Action action)
-    {
-        // A collect pays once: the second tap of an impatient player must not pay again.
-        b.onClick.AddPersistentListener(() =>
-        {
-            b.interactable = false;
-            action();
-        });
-        return b;
-    }
-
-    private static GameObject BuildVictoryPanel(Transform canvas, UIManager ui)
-    {
-        var panel = Stretch("victoryPanel", canvas, active: false);
-        panel.AddComponent<VictoryPanel>();
-        Backdrop("Dim", panel.transform, UiPalette.Dim);
-        GoldCounter("GoldCounter", panel.transform, TopRight, new Vector2(-185, -95), ui.gold);
-        var card = Card("Card", panel.transform, new Vector2(0, -80), new Vector2(900, 1000), "VICTORY!", UiPalette.Orange);
-        var t = card.transform;
-        Image("Coin", t, SpriteNames.Coin, Color.white, Center, new Vector2(-90, 230), new Vector2(170, 170));
-        Label("Reward", t, "+100", UiPalette.Huge, UiPalette.Sun, Center, new Vector2(110, 230), new Vector2(320, 150));
-
-        var multi = Node("Multiple_Img", t, Center, new Vector2(0, 20), new Vector2(520, 80));
-        multi.AddComponent<ScaleCOMP>();
-        string[] marks = ["x2", "x3", "x5", "x3", "x2"];
-        Color[] shades = [UiPalette.Green, UiPalette.Sun, UiPalette.Pink, UiPalette.Sun, UiPalette.Green];
-        for (int i = 0; i < marks.Length; i++)
-        {
-            var seg = Image("Seg" + i, multi.transform, SpriteNames.Bar, shades[i], Center, new Vector2((i - 2) * 104, 0), new Vector2(100, 74));
-            Label("Mark", seg.transform, marks[i], UiPalette.Small, Color.white, Center, Vector2.Zero, new Vector2(90, 60));
-        }
-
-        var btn = Node("Btn", t, Center, new Vector2(0, -190), new Vector2(520, 150));
-        btn.AddComponent<ScaleCOMP>();
-        ui.DoubleGoldBtn = RewardButton("DoubleGoldBtn", btn.transform, "CLAIM MORE", UiPalette.Green, Center, Vector2.Zero, new Vector2(520, 150), ui.ad);
-        Once(TextButton("Collect", t, "Collect 100", UiPalette.Body, UiPalette.InkSoft, Center, new Vector2(0, -360), new Vector2(500, 80), null), ui.GoldBG_Btn);
-        return panel;
-    }
-
-    private static GameObject BuildVictoryPanelB(Transform canvas, UIManager ui)
-    {
-        var panel = Stretch("victoryPanelB", canvas, active: false);
-        var victory = panel.AddComponent<VictoryPanelB>();
-        Backdrop("Dim", panel.transform, UiPalette.Dim);
-        GoldCounter("GoldCounter", panel.transform, TopRight, new Vector2(-185, -95), ui.gold);
-        var card = Card("Card", panel.transform, new Vector2(0, -160), new Vector2(900, 960), "NEW SKIN PROGRESS", UiPalette.Purple);
-        var t = card.transform;
-
-        var portrait = Image("Portrait", t, SpriteNames.Circle, CharacterColors[2], Center, new Vector2(0, 220), new Vector2(200, 200));
-        portrait.preserveAspect = false;
-        Image("Lock", portrait.transform, SpriteNames.Lock, Color.white, Center, Vector2.Zero, new Vector2(80, 94));
-
-        // Rests at 2.5 times this size once popped in.
-        var bar = Node("NewRoleProgress_Slr", t, Center, new Vector2(0, 40), new Vector2(280, 34));
-        bar.AddComponent<ScaleCOMP>();
-        Image("Track", bar.transform, SpriteNames.Bar, new Color(0, 0, 0, 0.18f), Center, Vector2.Zero, new Vector2(280, 34));
-        var fill = Image("Fill", bar.transform, SpriteNames.Bar, UiPalette.Purple, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 34));
-        var fillRect = fill.rectTransform;
-        fillRect.anchorMin = new Vector2(0, 0);
-        fillRect.anchorMax = new Vector2(0, 1);
-        fillRect.pivot = new Vector2(0, 0.5f);
-        fillRect.sizeDelta = Vector2.Zero;
-        var slider = bar.AddComponent<Slider>();
-        slider.fillRect = fillRect;
-        slider.interactable = false;
-
-        var multi = Node("Multiple_Img_B", t, Center, new Vector2(0, -80), new Vector2(420, 90));
-        multi.AddComponent<ScaleCOMP>();
-        Image("Coin", multi.transform, SpriteNames.Coin, Color.white, Center, new Vector2(-90, 0), new Vector2(90, 90));
-        Label("Reward", multi.transform, "+100", UiPalette.Title, UiPalette.Sun, Center, new Vector2(70, 0), new Vector2(240, 100));
-
-        var btn = Node("Btn_B", t, Center, new Vector2(0, -230), new Vector2(520, 150));
-        btn.AddComponent<ScaleCOMP>();
-        ui.DoubleGoldBtn2 = RewardButton("DoubleGoldBtn2", btn.transform, "CLAIM MORE", UiPalette.Green, Center, Vector2.Zero, new Vector2(520, 150), ui.ad);
-        var collect = Once(TextButton("Collect", t, "Collect 100", UiPalette.Body, UiPalette.InkSoft, Center, new Vector2(0, -380), new Vector2(500, 80), null), ui.GoldBG_Btn);
-        victory.Btns = [btn, collect.gameObject];
-        return panel;
-    }
-
-    private static GameObject BuildNewSkinOffer(Transform canvas, UIManager ui)
-    {
-        var panel = Stretch("getNewPanel", canvas, active: false);
-        panel.AddComponent<GetNewPanel>();
-        Backdrop("Dim", panel.transform, UiPalette.Dim);
-        var card = Card("Card", panel.transform, new Vector2(0, -40), new Vector2(900, 1000), "NEW SKIN!", UiPalette.Pink);
-        var t = card.transform;
-        var glow = Image("Glow", t, SpriteNames.Glow, new Color(1, 0.9f, 0.5f, 0.9f), Center, new Vector2(0, 160), new Vector2(520, 520));
-        glow.preserveAspect = false;
-        var portrait = Image("Portrait", t, SpriteNames.Circle, CharacterColors[2], Center, new Vector2(0, 160), new Vector2(280, 280));
-        portrait.preserveAspect = false;
-        Image("Star", portrait.transform, SpriteNames.Star, Color.white, Center, Vector2.Zero, new Vector2(130, 130));
-        Label("Offer", t, "Unlock this character for free!", UiPalette.Body, UiPalette.Ink, Center, new Vector2(0, -70), new Vector2(800, 80), outlined: false);
-        ui.GetShowSkin = RewardButton("GetShowSkin", t, "GET IT", UiPalette.Green, Center, new Vector2(0, -220), new Vector2(520, 160), ui.ad, UiPalette.Heading);
-        TextButton("NoThanks", t, "No, thanks", UiPalette.Body, UiPalette.InkSoft, Center, new Vector2(0, -390), new Vector2(420, 80), ui.NoThanks);
-        return panel;
-    }
-
-    // ---- wardrobes ------------------------------------------------------------------------
-
-    private static GameObject BuildWardrobe(Transform canvas, UIManager ui, string name, string title, Color[] colors, int perRow, bool isCharacters)
-    {
-        var panel = Stretch(name, canvas, active: false);
-        Backdrop("Backdrop", panel.transform, UiPalette.Sky);
-        var p = panel.transform;
-        Image("Sun", p, SpriteNames.Glow, new Color(1, 1, 0.85f, 0.5f), TopLeft, new Vector2(200, -260), new Vector2(700, 700)).preserveAspect = false;
-        Label("Title", p, title, UiPalette.Title, Color.white, Top, new Vector2(0, -230), new Vector2(800, 120));
-        IconButton("BackBtn", p, SpriteNames.Close, UiPalette.Pink, TopLeft, new Vector2(105, -95), 130, ui.Back_Btn);
-        GoldCounter("GoldCounter", p, TopRight, new Vector2(-185, -95), ui.gold);
-
-        var grid = Node("Grid", p, Center, new Vector2(0, 170), new Vector2(960, 900));
-        float tile = isCharacters ? 176 : 270;
-        float gap = isCharacters ? 14 : 30;
-        int rows = (colors.Length + perRow - 1) / perRow;
-        for (int i = 0; i < colors.Length; i++)
-        {
-            int row = i / perRow, col = i % perRow;
-            float x = (col - (perRow - 1) / 2f) * (tile + gap);
-            float y = ((rows - 1) / 2f - row) * (tile + gap + 60);
-            var cell = Image("Toggle" + (i + 1), grid.transform, SpriteNames.Panel, Color.white, Center, new Vector2(x, y), new Vector2(tile, tile + 40), hits: true);
-            var swatch = Image("Look", cell.transform, isCharacters ? SpriteNames.Circle : SpriteNames.Ring, colors[i], Center, new Vector2(0, 20), new Vector2(tile * 0.62f, tile * 0.62f));
-            swatch.preserveAspect = false;
-            Label("Number", cell.transform, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), UiPalette.Small, UiPalette.InkSoft, Bottom, new Vector2(0, 30), new Vector2(tile - 20, 50), outlined: false);
-            if (i > 0)
-            {
-                var lockImg = Image("Lock", cell.transform, SpriteNames.Lock, UiPalette.Ink, TopRight, new Vector2(-36, -40), new Vector2(52, 60));
-                lockImg.color = UiPalette.Ink.WithAlpha(0.8f);
-            }
-        }
-
-        if (isCharacters)
-        {
-            ui.GetNewSkinBtn = RewardButton("GetNewSkinBtn", p, "FREE SKIN", UiPalette.Pink, Bottom, new Vector2(-240, 330), new Vector2(440, 160), ui.ad);
-            ui.GetNewJueseBtn = RewardButton("GetNewJueseBtn", p, "UNLOCK", UiPalette.Green, Bottom, new Vector2(240, 330), new Vector2(440, 160), ui.ad);
-        }
-        else
-        {
-            ui.GetNewHualunBtn = RewardButton("GetNewHualunBtn", p, "UNLOCK", UiPalette.Green, Bottom, new Vector2(0, 330), new Vector2(520, 160), ui.ad);
-        }
-
         return panel;
     }
 

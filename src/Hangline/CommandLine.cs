@@ -17,6 +17,7 @@ public sealed class AppOptions
     public bool Demo { get; init; }
     public string? SmokePng { get; init; }
     public int BenchFrames { get; init; }
+    public int BenchIdleSeconds { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string? ShotsDir { get; init; }
@@ -42,6 +43,7 @@ public static class CommandLine
     public static readonly CliOption<bool> Demo = Cli.Flag("--demo", "Show the renderer's demo scene instead of the game.");
     public static readonly CliOption<string?> Smoke = Cli.OutputFile("--smoke", "Build the first scene, run one second, save the canvas as this PNG, fail if it is blank, exit.", ".png");
     public static readonly CliOption<int?> BenchFrames = Cli.OptionalInt("--bench-frames", "Run the demo scene (or --level's scene) for N frames without frame cap, print frame times and bytes per frame, exit", 1, 1_000_000);
+    public static readonly CliOption<int?> BenchIdle = Cli.OptionalInt("--bench-idle", "Leave the title screen alone for N seconds shown, then N seconds hidden, and print the CPU the process used (cores on average), exit", 1, 600);
     public static readonly CliOption<int> Width = Cli.Int("--width", "Window width in pixels", 90, 8000, 540);
     public static readonly CliOption<int> Height = Cli.Int("--height", "Window height in pixels", 160, 8000, 960);
     public static readonly CliOption<string?> Shots = Cli.Folder("--shots", "Save a PNG of every sky, ground and interface element into this folder, exit.");
@@ -76,7 +78,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Hangline — draw a route, ride the pulley, reach the flag.\n" + ExitCode.Summary)
         {
-            DataDir, Offline, Demo, Smoke, BenchFrames, Width, Height, Shots, Supersample, Level, ResetProgress, Record, Replay,
+            DataDir, Offline, Demo, Smoke, BenchFrames, BenchIdle, Width, Height, Shots, Supersample, Level, ResetProgress, Record, Replay,
             Ads, AdsSeed,
         };
         root.SetAction(parse => run(Read(parse)));
@@ -177,6 +179,7 @@ public static class CommandLine
         Demo = parse.GetValue(Demo),
         SmokePng = parse.GetValue(Smoke),
         BenchFrames = parse.GetValue(BenchFrames) ?? 0,
+        BenchIdleSeconds = parse.GetValue(BenchIdle) ?? 0,
         Width = parse.GetValue(Width),
         Height = parse.GetValue(Height),
         ShotsDir = parse.GetValue(Shots),

@@ -81,7 +81,7 @@ internal static class DesktopApp
         int? levelOverride = recording?.Level(options.Level) ?? options.Level;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Hangline");
         if (!Raylib.IsWindowReady())
         {
@@ -102,7 +102,7 @@ internal static class DesktopApp
             if (levelOverride is { } level) LaunchOptions.Register(host.Context, new LaunchOptions { LevelOverride = level });
             host.Context.Services.Set(AdProfile.FromName(options.Ads, options.AdsSeed) ?? AdProfile.Always);
             if (recording is not null && !recording.Attach(host, options, Console.Error)) { Raylib.CloseWindow(); return ExitCode.CouldNotSave; }
-            Raylib.SetTargetFPS(0); // the loop paces itself, so it knows how long the work took
+            Raylib.SetTargetFPS(0); // the loop paces itself (FramePacer), so it knows how long the work took
             try
             {
                 host.Boot(0);
@@ -110,6 +110,12 @@ internal static class DesktopApp
                 else if (shots is not null) rc = Shots(host, renderer, demoSettings, shots, stop);
                 else if (options.BenchFrames > 0)
                     rc = BenchRun.Run(host, renderer, options.BenchFrames, options.Level, (p, held, pressed, released) => OneFrame(host, renderer, 1.0 / 60, stop, p, held, pressed, released));
+                else if (options.BenchIdleSeconds > 0)
+                {
+                    var bench = new IdleBench(options.BenchIdleSeconds);
+                    Loop(host, renderer, stop, recording, bench);
+                    rc = bench.Report(Console.Out);
+                }
                 else Loop(host, renderer, stop, recording);
             }
             catch (OperationCanceledException)
@@ -135,20 +141,34 @@ internal static class DesktopApp
 
     private static float PixelHeight(in Letterbox box) => box.Size.Y * MathF.Max(1f, Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
 
-    private static void Loop(DesktopHost host, FrameRenderer renderer, StopSignal stop, WindowRecording? recording)
+    private static void Loop(DesktopHost host, FrameRenderer renderer, StopSignal stop, WindowRecording? recording, IdleBench? bench = null)
     {
-        bool minimized = false;
-        int scene = -2;
+        bool paused = false, shown = true;
+        int scene = -2, frame = 0;
+        int refresh = FramePacer.RefreshHz();
+        var pacer = new FramePacer();
+        using var visibility = WindowVisibility.TryOpen();
         while (!stop.Requested && !Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
+            if (bench is not null && !bench.Step(visibility)) break;
+            // a window nobody can see draws nothing: the game pauses, the loop only keeps the window answering
+            if (frame++ % 10 == 0 || !shown) shown = !Raylib.IsWindowMinimized() && (visibility?.Visible() ?? true);
+            // losing the focus (or the window) is the desktop's pause; getting it back is the return from pause
+            bool pause = !shown || !Raylib.IsWindowFocused();
+            if (pause != paused) { paused = pause; host.Host.Pause(pause); }
+            if (!shown)
+            {
+                Raylib.PollInputEvents();
+                Raylib.WaitTime(0.1);
+                continue;
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            // losing the focus (or being minimised) is the desktop's pause; getting it back is the return from pause
-            bool nowMin = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
-            if (nowMin != minimized) { minimized = nowMin; host.Host.Pause(nowMin); }
 
             var box = Box();
-            host.Frame(Raylib.GetFrameTime(), box);
+            double dt = Raylib.GetFrameTime();
+            pacer.Observe(dt);
+            host.Frame(dt, box);
             recording?.AfterFrame(host);
             int active;
             using (host.Context.Enter()) active = SceneManager.GetActiveScene().buildIndex;
@@ -158,11 +178,10 @@ internal static class DesktopApp
             renderer.Present(box);
             Raylib.EndDrawing();
 
-            int fps = host.Context.Device.targetFrameRate;
-            double budget = 1000.0 / (fps > 0 ? fps : 60);
             double work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            renderer.Record(work, budget);
-            if (fps > 0 && work < budget) Raylib.WaitTime((budget - work) / 1000.0);
+            renderer.Record(work, 1000.0 / 60); // picture quality follows the full rate, not the idle one
+            double budget = pacer.BudgetMs(host.Context, refresh);
+            if (work < budget) Raylib.WaitTime((budget - work) / 1000.0);
         }
     }
 

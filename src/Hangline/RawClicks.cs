@@ -7,7 +7,7 @@ namespace Hangline.App;
 /// connection of our own). raylib keeps only the button's state at each poll, so a press and release inside one
 /// frame never shows there; this sees it. Does nothing where X11 or XInput2 is missing.
 /// </summary>
-internal sealed unsafe partial class RawClicks : IDisposable
+internal sealed unsafe class RawClicks : IDisposable
 {
     private const int GenericEvent = 35, XIRawButtonPress = 15, XIRawButtonRelease = 16, XIAllMasterDevices = 1;
     private IntPtr display;
@@ -26,20 +26,20 @@ internal sealed unsafe partial class RawClicks : IDisposable
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         try
         {
-            var d = XOpenDisplay(null);
+            var d = X11Native.XOpenDisplay(null);
             if (d == IntPtr.Zero) return null;
             int major = 2, minor = 2; // from 2.1 on, raw events reach the root window during grabs too
-            if (XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0)
+            if (X11Native.XQueryExtension(d, "XInputExtension", out int op, out _, out _) == 0 || X11Native.XIQueryVersion(d, ref major, ref minor) != 0)
             {
-                _ = XCloseDisplay(d);
+                _ = X11Native.XCloseDisplay(d);
                 return null;
             }
             byte* bits = stackalloc byte[4];
             bits[1] = 1 << (XIRawButtonPress - 8);
             bits[2] = 1 << (XIRawButtonRelease - 16);
             var mask = new XIEventMask { deviceid = XIAllMasterDevices, mask_len = 4, mask = bits };
-            _ = XISelectEvents(d, XDefaultRootWindow(d), &mask, 1);
-            _ = XFlush(d);
+            _ = X11Native.XISelectEvents(d, X11Native.XDefaultRootWindow(d), &mask, 1);
+            _ = X11Native.XFlush(d);
             return new RawClicks(d, op);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -53,32 +53,32 @@ internal sealed unsafe partial class RawClicks : IDisposable
     {
         int presses = 0, releases = 0;
         if (display == IntPtr.Zero) return (0, 0);
-        while (XPending(display) > 0)
+        while (X11Native.XPending(display) > 0)
         {
-            _ = XNextEvent(display, eventBuffer);
+            _ = X11Native.XNextEvent(display, eventBuffer);
             var cookie = (XGenericEventCookie*)eventBuffer;
             if (cookie->type != GenericEvent || cookie->extension != opcode) continue;
-            if (XGetEventData(display, cookie) == 0) continue;
+            if (X11Native.XGetEventData(display, cookie) == 0) continue;
             var raw = (XIRawEvent*)cookie->data;
             if (raw->detail == 1)
             {
                 if (cookie->evtype == XIRawButtonPress) presses++;
                 else if (cookie->evtype == XIRawButtonRelease) releases++;
             }
-            XFreeEventData(display, cookie);
+            X11Native.XFreeEventData(display, cookie);
         }
         return (presses, releases);
     }
 
     public void Dispose()
     {
-        if (display != IntPtr.Zero) _ = XCloseDisplay(display);
+        if (display != IntPtr.Zero) _ = X11Native.XCloseDisplay(display);
         display = IntPtr.Zero;
         Marshal.FreeHGlobal(eventBuffer);
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct XIEventMask
+    internal struct XIEventMask
     {
         public int deviceid;
         public int mask_len;
@@ -86,7 +86,7 @@ internal sealed unsafe partial class RawClicks : IDisposable
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct XGenericEventCookie
+    internal struct XGenericEventCookie
     {
         public int type;
         public nuint serial;
@@ -113,37 +113,4 @@ internal sealed unsafe partial class RawClicks : IDisposable
         public int detail;
         public int flags;
     }
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr XOpenDisplay(string? name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
-    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XNextEvent(IntPtr display, IntPtr ev);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
-
-    [LibraryImport("libXi.so.6")]
-    private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);
-
-    [LibraryImport("libXi.so.6")]
-    private static partial int XISelectEvents(IntPtr display, IntPtr window, XIEventMask* masks, int count);
 }

@@ -12,6 +12,7 @@ public sealed class HazardReader
     private readonly JsonElement element;
     private readonly LevelErrors errors;
     private readonly HashSet<string> read = new(StringComparer.Ordinal) { "kind" };
+    private readonly List<HazardField> asked = new();
 
     internal HazardReader(JsonElement element, string path, LevelErrors errors)
     {
@@ -22,6 +23,16 @@ public sealed class HazardReader
 
     /// <summary>The hazard's JSON path, e.g. "$.hazards[2]".</summary>
     public string Path { get; }
+
+    /// <summary>Every field the kind's parser asked for, with its type, range and default, in the order asked (for editors).</summary>
+    public IReadOnlyList<HazardField> Asked => asked;
+
+    private void Ask(HazardField field)
+    {
+        int at = asked.FindIndex(f => f.Name == field.Name);
+        if (at < 0) asked.Add(field);
+        else if (field.Type != HazardFieldType.Raw) asked[at] = field with { Default = field.Default ?? asked[at].Default };
+    }
 
     /// <summary>True once any problem was reported for this level file.</summary>
     public bool HasErrors => errors.Count > 0;
@@ -45,6 +56,7 @@ public sealed class HazardReader
 
     private float? NumberOr(string field, float min, float max, float? fallback)
     {
+        Ask(new HazardField(field, HazardFieldType.Number, min, max, fallback));
         if (!TryField(field, fallback.HasValue, out var v)) return fallback;
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !float.IsFinite(f))
         {
@@ -62,6 +74,7 @@ public sealed class HazardReader
     /// <summary>A whole number in [min, max].</summary>
     public int Integer(string field, int min, int max)
     {
+        Ask(new HazardField(field, HazardFieldType.Integer, min, max, null));
         if (!TryField(field, false, out var v)) return min;
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i))
         {
@@ -78,6 +91,7 @@ public sealed class HazardReader
 
     public bool Bool(string field, bool fallback)
     {
+        Ask(new HazardField(field, HazardFieldType.Bool, 0, 1, fallback));
         if (!TryField(field, true, out var v)) return fallback;
         if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
         Error(field, "must be true or false");
@@ -85,9 +99,15 @@ public sealed class HazardReader
     }
 
     /// <summary>One of the allowed texts.</summary>
-    public string Choice(string field, IReadOnlyList<string> allowed)
+    public string Choice(string field, IReadOnlyList<string> allowed) => ChoiceOr(field, allowed, null);
+
+    /// <summary>One of the allowed texts, or <paramref name="fallback"/> when the field is absent.</summary>
+    public string Choice(string field, IReadOnlyList<string> allowed, string fallback) => ChoiceOr(field, allowed, fallback);
+
+    private string ChoiceOr(string field, IReadOnlyList<string> allowed, string? fallback)
     {
-        if (!TryField(field, false, out var v)) return allowed[0];
+        Ask(new HazardField(field, HazardFieldType.Choice, 0, allowed.Count - 1, fallback) { Choices = allowed });
+        if (!TryField(field, fallback is not null, out var v)) return fallback ?? allowed[0];
         var s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
         if (s is not null && allowed.Contains(s)) return s;
         Error(field, $"must be one of {string.Join(", ", allowed.Select(a => $"\"{a}\""))}");
@@ -97,13 +117,23 @@ public sealed class HazardReader
     /// <summary>A point { "x": …, "y": … } inside the playable plane.</summary>
     public Vector2 Point(string field)
     {
+        Ask(new HazardField(field, HazardFieldType.Point, 0, 0, null));
         if (!TryField(field, false, out var v)) return Vector2.Zero;
+        return ReadPoint(v, $"{Path}.{field}", errors);
+    }
+
+    /// <summary>A point inside the playable plane, or null when the field is absent.</summary>
+    public Vector2? OptionalPoint(string field)
+    {
+        Ask(new HazardField(field, HazardFieldType.Point, 0, 0, null) { Optional = true });
+        if (!TryField(field, true, out var v)) return null;
         return ReadPoint(v, $"{Path}.{field}", errors);
     }
 
     /// <summary>A list of points inside the playable plane, at least <paramref name="minCount"/> long.</summary>
     public IReadOnlyList<Vector2> Points(string field, int minCount)
     {
+        Ask(new HazardField(field, HazardFieldType.Points, minCount, 0, null));
         if (!TryField(field, false, out var v)) return [];
         if (v.ValueKind != JsonValueKind.Array)
         {
@@ -118,7 +148,11 @@ public sealed class HazardReader
     }
 
     /// <summary>The field as raw JSON, for kinds with nested shapes of their own.</summary>
-    public JsonElement? Raw(string field) => TryField(field, true, out var v) ? v : null;
+    public JsonElement? Raw(string field)
+    {
+        Ask(new HazardField(field, HazardFieldType.Raw, 0, 0, null) { Optional = true });
+        return TryField(field, true, out var v) ? v : null;
+    }
 
     /// <summary>Reports the fields nobody read. Called by the loader after the kind's parser.</summary>
     internal void Finish()
@@ -154,4 +188,19 @@ public sealed class HazardReader
         LevelValidator.CheckPlane(x, y, path, errors);
         return new Vector2(x, y);
     }
+}
+
+/// <summary>What a hazard field holds.</summary>
+public enum HazardFieldType { Number, Integer, Bool, Choice, Point, Points, Raw }
+
+/// <summary>One field a hazard kind reads: its type, its range (numbers) or choices, and its default when it may be absent.</summary>
+public sealed record HazardField(string Name, HazardFieldType Type, float Min, float Max, object? Default)
+{
+    public IReadOnlyList<string>? Choices { get; init; }
+
+    /// <summary>May be absent without a default (an optional point, raw JSON).</summary>
+    public bool Optional { get; init; }
+
+    /// <summary>The file must name it.</summary>
+    public bool Required => Default is null && !Optional;
 }

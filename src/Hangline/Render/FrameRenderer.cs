@@ -36,6 +36,9 @@ internal sealed unsafe class FrameRenderer : IDisposable
     public int Height => height;
     public float Supersample => governor.Current;
 
+    /// <summary>Off while the level editor shows a level: its panels draw instead of the game's interface.</summary>
+    public bool DrawInterface { get; set; } = true;
+
     /// <summary>Lets the supersampling follow the frame times (no effect when fixed).</summary>
     public void Record(double workMs, double budgetMs) => governor.Record(workMs, budgetMs);
 
@@ -85,7 +88,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
             CanvasBlend.Begin();
         }
         var events = ctx.Services.Get<EventSystem>();
-        if (events is not null) ui.Draw(events, height / Canvas.ReferenceHeight);
+        if (DrawInterface && events is not null) ui.Draw(events, height / Canvas.ReferenceHeight);
         adOverlay.Draw(ctx.Services.Get<Engine.Sdk.IAdOverlay>(), width, height, time);
         FrameProfile.End(7);
         Raylib.EndBlendMode();

@@ -23,6 +23,12 @@ public sealed record SolverOptions
 
     /// <summary>Give up as soon as a route of one point wins (a level that a tap wins is too easy for its place).</summary>
     public bool RefuseTaps { get; init; }
+
+    /// <summary>Told the number of routes tried after each batch (from a worker thread).</summary>
+    public Action<int>? Progress { get; init; }
+
+    /// <summary>Stops the search after the batch in play.</summary>
+    public CancellationToken Cancel { get; init; }
 }
 
 /// <summary>The solver's answer for one level.</summary>
@@ -60,7 +66,7 @@ public static class RouteSolver
         int trials = 0, tapsWon = 0, generation = 0;
 
         var queue = new Queue<Vector2[]>(ideas.Taps());
-        while (trials < o.MaxTrials)
+        while (trials < o.MaxTrials && !o.Cancel.IsCancellationRequested)
         {
             var round = new List<Vector2[]>();
             var rng = new Random(Seeds.Mix(seed, generation++));
@@ -79,6 +85,7 @@ public static class RouteSolver
 
             var results = Play(level, round, parallel);
             trials += round.Count;
+            o.Progress?.Invoke(trials);
             for (int i = 0; i < round.Count; i++)
             {
                 var r = results[i];

@@ -45,8 +45,7 @@ public sealed class HandKind : HazardKind<HandKind.Data>
 
     protected override void Build(Data h, LevelBuildContext c) => HazardPrefabs.Hand(h.From, h.To, h.TimeNeed, h.Tag, c.HazardRoot);
 
-    internal static string Tag(HazardReader r, string fallback) =>
-        r.Raw("tag") is null ? fallback : r.Choice("tag", HazardPrefabs.ObstacleTags);
+    internal static string Tag(HazardReader r, string fallback) => r.Choice("tag", HazardPrefabs.ObstacleTags, fallback);
 }
 
 /// <summary>"slab": a slab sliding 4 units a second along its up axis while an attempt runs. Fields: position, width, height, angle, tag (default "Obstacle_3").</summary>

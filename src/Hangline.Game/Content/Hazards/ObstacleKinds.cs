@@ -105,8 +105,7 @@ public sealed class TorpedoKind : HazardKind<TorpedoKind.Data>
     protected override Data Read(HazardReader r)
     {
         var at = r.Point("position");
-        Vector2? to = r.Raw("to") is not null ? r.Point("to") : null;
-        return new(at, to, Seconds(r, "timeNeed", 2f));
+        return new(at, r.OptionalPoint("to"), Seconds(r, "timeNeed", 2f));
     }
 
     protected override void Build(Data h, LevelBuildContext c)

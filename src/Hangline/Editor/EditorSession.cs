@@ -1,0 +1,181 @@
+using System.Numerics;
+using Hangline.Engine;
+using Hangline.Game.Content;
+using Hangline.Game.Editing;
+using Raylib_cs;
+
+namespace Hangline.App.Editor;
+
+/// <summary>Edit mode or a test ride.</summary>
+internal enum EditorMode { Edit, Ride }
+
+/// <summary>
+/// One editing session in the window: the level editor, the stage the level is shown on, the test ride, the
+/// solver job, the route that may be kept, and the messages the panel shows.
+/// </summary>
+internal sealed class EditorSession : IDisposable
+{
+    private readonly EditorStage stage;
+    private readonly Func<LevelData, CancellationToken, IReadOnlyList<string>>? genericCheck;
+    private int shownVersion = -1;
+    private double lastRebuild;
+    private TestRide? ride;
+
+    public EditorSession(LevelEditor editor, DesktopHost host, EditorStage stage, Func<LevelData, CancellationToken, IReadOnlyList<string>>? genericCheck)
+    {
+        Editor = editor;
+        Host = host;
+        this.stage = stage;
+        this.genericCheck = genericCheck;
+    }
+
+    public LevelEditor Editor { get; }
+    public DesktopHost Host { get; }
+    public EditorMode Mode { get; private set; } = EditorMode.Edit;
+    public SolverJob? Solver { get; private set; }
+
+    /// <summary>A winning route from the ride or the solver that K stores, and where it came from.</summary>
+    public IReadOnlyList<Vector2>? Candidate { get; private set; }
+    public string CandidateSource { get; private set; } = "";
+
+    public string Message { get; private set; } = "";
+    public bool MessageIsError { get; private set; }
+    public double MessageTime { get; private set; }
+    public int RideWins => ride?.Wins ?? 0;
+
+    public void Say(string text, bool error = false)
+    {
+        Message = text;
+        MessageIsError = error;
+        MessageTime = Raylib.GetTime();
+    }
+
+    /// <summary>Rebuilds the shown level when the document changed (at most every 80 ms while dragging).</summary>
+    public void KeepStageCurrent()
+    {
+        if (Mode != EditorMode.Edit || Editor.Version == shownVersion) return;
+        double now = Raylib.GetTime();
+        if (Editor.IsDragging && now - lastRebuild < 0.08) return;
+        stage.Show(Host.Host, Editor.LastValid);
+        shownVersion = Editor.Version;
+        lastRebuild = now;
+    }
+
+    public void ToggleRide()
+    {
+        if (Mode == EditorMode.Ride)
+        {
+            Mode = EditorMode.Edit;
+            shownVersion = -1; // back to the level exactly as it is in the editor
+            Say(ride?.LastWin is not null ? "Back to editing. K keeps the winning route." : "Back to editing.");
+            return;
+        }
+        if (!Editor.Check.IsValid)
+        {
+            Say("The level has errors (see the panel); fix them to ride it.", true);
+            return;
+        }
+        Editor.CancelDrag();
+        ride = new TestRide();
+        stage.Show(Host.Host, Editor.Check);
+        Mode = EditorMode.Ride;
+        Say("Test ride: draw from the pulley and release. T or Esc goes back.");
+    }
+
+    /// <summary>Runs the game one frame of the ride and notes a win.</summary>
+    public void RideFrame(double dt, Vector2 canvasPointer, bool held, bool pressed, bool released)
+    {
+        Host.Frame(dt, canvasPointer, held, pressed, released);
+        using var _ = Host.Context.Enter();
+        int before = ride!.Wins;
+        ride.Watch();
+        if (ride.Wins > before && ride.LastWin is { Count: > 0 } route)
+        {
+            Candidate = route;
+            CandidateSource = "test ride";
+            Say("Won! K keeps this route as the level's route (after the ride).");
+        }
+    }
+
+    public void ToggleSolver()
+    {
+        if (Solver is { Done: false })
+        {
+            Solver.Stop();
+            Say("Stopping the solver...");
+            return;
+        }
+        if (!Editor.Check.IsValid)
+        {
+            Say("The level has errors (see the panel); fix them before solving.", true);
+            return;
+        }
+        Solver?.Dispose();
+        Solver = new SolverJob(Editor.Check, genericCheck);
+        Say("Solver running in the background...");
+    }
+
+    /// <summary>Picks up the solver's answer once it is done.</summary>
+    public void PollSolver()
+    {
+        if (Solver is not { Done: true } job || ReferenceEquals(job, polled)) return;
+        polled = job;
+        if (job.Route is { } route)
+        {
+            Candidate = route;
+            CandidateSource = "solver";
+        }
+        Say($"Solver: {job.Status}." + (job.Route is not null ? " K keeps the route." : "") + (job.GenericWins.Count > 0 ? $" {job.GenericWins.Count} generic route(s) win it." : ""), job.Route is null);
+    }
+
+    private SolverJob? polled;
+
+    public void KeepCandidate()
+    {
+        if (Candidate is null)
+        {
+            Say("No winning route to keep yet: win a test ride (T) or run the solver (F5).", true);
+            return;
+        }
+        if (Editor.KeepRoute(Candidate)) Say($"Kept the {CandidateSource}'s route ({Candidate.Count} points) as the level's route. Ctrl+S saves.");
+        else Say("That route is already the level's route.");
+    }
+
+    public void Save()
+    {
+        var r = Editor.Save();
+        switch (r.Outcome)
+        {
+            case SaveOutcome.Saved: Say($"Saved {Path.GetFileName(Editor.Saver.Path)} (the old one is {Path.GetFileName(Editor.Saver.BackupPath)})."); break;
+            case SaveOutcome.Unchanged: Say("Nothing changed: the file stays as it was."); break;
+            case SaveOutcome.Invalid: Say($"Not saved: {r.Problems.Count} error(s), e.g. {Short(r.Problems[0])}", true); break;
+            default: Say("Not saved: " + string.Join("; ", r.Problems), true); break;
+        }
+    }
+
+    /// <summary>An error line without the file name (the panel shows it once at the top).</summary>
+    public static string Short(string error)
+    {
+        int at = error.IndexOf(": ", StringComparison.Ordinal);
+        return at > 0 && error[..at].EndsWith(".json", StringComparison.Ordinal) ? error[(at + 2)..] : error;
+    }
+
+    /// <summary>On the way out with changes not saved: a copy beside the file, so nothing is lost.</summary>
+    public string? KeepUnsaved()
+    {
+        if (!Editor.Dirty) return null;
+        var path = Editor.Saver.Path + ".unsaved";
+        try
+        {
+            File.WriteAllText(path, Editor.Document.Text);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"hangline edit: the unsaved changes could not be kept in {path} ({e.Message})");
+            return null;
+        }
+    }
+
+    public void Dispose() => Solver?.Dispose();
+}

@@ -85,6 +85,7 @@ public static class CommandLine
         root.Subcommands.Add(PlayCommand());
         root.Subcommands.Add(VerifyCommand());
         root.Subcommands.Add(EventsCommand.Create());
+        root.Subcommands.Add(EditCommand.Create());
         return root;
     }
 

@@ -63,8 +63,18 @@ public sealed class LevelDocument
     }
 
     /// <summary>A number field of an object, or null.</summary>
-    public static float? Number(JsonObject? o, string field) =>
-        o?[field] is JsonValue v && v.TryGetValue<double>(out var d) ? (float)d : null;
+    public static float? Number(JsonObject? o, string field) => o?[field] is JsonValue v ? NumberOf(v) : null;
+
+    /// <summary>A number node's value, whether it was read from a file (a JSON element) or set by an edit (a float, a double, an integer).</summary>
+    public static float? NumberOf(JsonValue v)
+    {
+        if (v.GetValueKind() != JsonValueKind.Number) return null;
+        if (v.TryGetValue<float>(out var f)) return f;
+        if (v.TryGetValue<double>(out var d)) return (float)d;
+        if (v.TryGetValue<int>(out var i)) return i;
+        if (v.TryGetValue<long>(out var l)) return l;
+        return v.TryGetValue<JsonElement>(out var e) && e.TryGetDouble(out var x) ? (float)x : null;
+    }
 
     /// <summary>A point { x, y } stored under a field, or null.</summary>
     public static Vector2? Point(JsonObject? o, string field) => o?[field] is JsonObject p ? PointOf(p) : null;

@@ -58,6 +58,8 @@ public sealed class LevelShapes
         if (o!["position"] is null && o["from"] is null && Has(fields, "width")) // a floor: its top at y
             return Rect(at - new Vector2(0, 0.3f), new Vector2(Value(o, fields, "width"), 0.6f), 0);
         var size = SizeNames.FirstOrDefault(n => Has(fields, n));
+        if (size == "width") // a row (spikes): a strip along its width, standing on its position
+            return Rect(at + Rotate(new Vector2(0, 0.3f), angle), new Vector2(Value(o, fields, "width"), 0.6f), angle);
         float r = size is null ? 0.6f : MathF.Max(0.4f, Value(o, fields, size) * Factor(size));
         return Circle(at, r);
     }

@@ -119,8 +119,11 @@ internal sealed class EditorLoop
             Frame();
             if (smokePng is not null && ++frames == 30)
             {
-                Raylib.TakeScreenshot(Path.GetFileName(smokePng)); // raylib writes beside the working folder
-                return 0;
+                var img = Raylib.LoadImageFromScreen();
+                bool ok = Raylib.ExportImage(img, smokePng);
+                Raylib.UnloadImage(img);
+                if (!ok) Console.Error.WriteLine($"edit --smoke: could not write {smokePng}");
+                return ok ? 0 : 4;
             }
             double work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             renderer.Record(work, 1000.0 / 60);

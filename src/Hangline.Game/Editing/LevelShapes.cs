@@ -60,6 +60,8 @@ public sealed class LevelShapes
         var size = SizeNames.FirstOrDefault(n => Has(fields, n));
         if (size == "width") // a row (spikes): a strip along its width, standing on its position
             return Rect(at + Rotate(new Vector2(0, 0.3f), angle), new Vector2(Value(o, fields, "width"), 0.6f), angle);
+        if (size == "length" && Has(fields, "angle")) // a bar
+            return Rect(at, new Vector2(Value(o, fields, "length"), 0.5f), angle);
         float r = size is null ? 0.6f : MathF.Max(0.4f, Value(o, fields, size) * Factor(size));
         return Circle(at, r);
     }

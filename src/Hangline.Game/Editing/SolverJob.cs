@@ -27,7 +27,11 @@ public sealed class SolverJob : IDisposable
             {
                 var found = RouteSolver.Solve(level, Environment.TickCount, options);
                 Route = found.Route;
-                if (check is not null && !cancel.IsCancellationRequested) GenericWins = check(level, cancel.Token);
+                if (check is not null && !cancel.IsCancellationRequested)
+                {
+                    GenericWins = check(level, cancel.Token);
+                    GenericChecked = !cancel.IsCancellationRequested;
+                }
                 Status = cancel.IsCancellationRequested ? "stopped" : found.Solved ? $"found a route in {found.Trials} tries" : $"no winning route in {found.Trials} tries";
             }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -49,6 +53,9 @@ public sealed class SolverJob : IDisposable
 
     /// <summary>The generic routes that win the level, named.</summary>
     public IReadOnlyList<string> GenericWins { get; private set; } = [];
+
+    /// <summary>The generic routes were played to the end (false without a check, or when stopped).</summary>
+    public bool GenericChecked { get; private set; }
 
     public string Status { get; private set; } = "searching";
 

@@ -67,11 +67,13 @@ internal static class EditorApp
         Raylib.SetWindowMinSize(360, 320);
         int rc = 0;
         var stage = new EditorStage(editor.LastValid);
-        using (var host = new DesktopHost(scratch, offline: true, stage.Build))
+        using (var host = new DesktopHost(scratch, offline: false, stage.Build))
         using (var renderer = new FrameRenderer(2f, adaptive: options.SmokePng is null))
         using (var text = new EditorText())
         using (var session = new EditorSession(editor, host, stage, genericCheck))
         {
+            // a test ride is the designer's check of the level, never held up by the game's no-network notice
+            host.Context.Device.overrideReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
             try
             {
                 var loop = new EditorLoop(session, renderer, text);
@@ -162,6 +164,7 @@ internal sealed class EditorLoop
             renderer.DrawInterface = true;
         }
         s.PollSolver();
+        s.PollReplay();
 
         float pixelHeight = box.Size.Y * MathF.Max(1f, Raylib.GetRenderHeight() / (float)Math.Max(1, h));
         renderer.Render(s.Host.Context, pixelHeight);

@@ -167,7 +167,8 @@ internal sealed class EditorPanel
         Line($"Solver: {job.Status}", x, ref y, w, job.Done && job.Route is null ? Error : Text);
         if (job.Done)
         {
-            if (job.GenericWins.Count == 0) Line("No generic route wins this level.", x, ref y, w, Dim);
+            if (!job.GenericChecked) Line("The generic-route check did not run.", x, ref y, w, Warn);
+            else if (job.GenericWins.Count == 0) Line("No generic route wins this level.", x, ref y, w, Dim);
             foreach (var g in job.GenericWins.Take(8)) Wrap("Warning: a generic route wins: " + g, x, ref y, w, Warn);
         }
     }

@@ -137,8 +137,36 @@ internal sealed class EditorSession : IDisposable
             Say("No winning route to keep yet: win a test ride (T) or run the solver (F5).", true);
             return;
         }
-        if (Editor.KeepRoute(Candidate)) Say($"Kept the {CandidateSource}'s route ({Candidate.Count} points) as the level's route. Ctrl+S saves.");
-        else Say("That route is already the level's route.");
+        var start = LevelDocument.PointOf(Editor.Document.Node(EditTarget.Start)) ?? Vector2.Zero;
+        // a hand's stroke carries many points on straight stretches; within a twentieth of a unit (under two pixels) they go
+        var route = RouteShape.Simplify(start, Candidate, 0.05f);
+        if (!Editor.KeepRoute(route))
+        {
+            Say("That route is already the level's route.");
+            return;
+        }
+        Say($"Kept the {CandidateSource}'s route ({route.Count} points) as the level's route; replaying it headless to check...");
+        var level = Editor.Check;
+        int version = Editor.Version;
+        replay = Task.Run(() =>
+        {
+            var r = Hangline.Game.Automation.Solver.RouteTrial.Run(level, route);
+            // a replay starts the drawing when the level is ready, as verify does: timing against movers can differ from the ride
+            return r.Won ? "The kept route wins when replayed as verify replays it. Ctrl+S saves."
+                : $"Warning: the kept route does not win when replayed as verify replays it ({r.Outcome.ToString().ToLowerInvariant()}); ride again or run the solver (F5).";
+        });
+        replayVersion = version;
+    }
+
+    private Task<string>? replay;
+    private int replayVersion;
+
+    /// <summary>Reports the replay of a kept route once it is done (unless the level changed since).</summary>
+    public void PollReplay()
+    {
+        if (replay is not { IsCompleted: true } done) return;
+        replay = null;
+        if (Editor.Version == replayVersion && done.IsCompletedSuccessfully) Say(done.Result, done.Result.StartsWith("Warning", StringComparison.Ordinal));
     }
 
     public void Save()

@@ -201,3 +201,18 @@ public sealed class LevelEditorTests : IDisposable
         return new Vector2(s.X, s.Y);
     }
 }
+
+public sealed class RouteShapeTests
+{
+    [Theory]
+    [InlineData("1,0;2,0.01;3,0;4,0", "4,0")]                 // a straight stroke with a tremble: its end only
+    [InlineData("1,0;2,0;2,1;2,2", "2,0;2,2")]                 // a corner stays
+    [InlineData("0.5,0.5;1,1", "1,1")]
+    [InlineData("3,3", "3,3")]
+    public void A_drawn_route_keeps_its_corners_and_its_end(string drawn, string kept)
+    {
+        static Vector2[] Read(string s) => s.Split(';').Select(p => p.Split(',')).Select(p =>
+            new Vector2(float.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        Assert.Equal(Read(kept), RouteShape.Simplify(Vector2.Zero, Read(drawn), 0.05f));
+    }
+}

@@ -46,7 +46,7 @@ public sealed class LevelEditorTests : IDisposable
     private static readonly Dictionary<string, Action<LevelEditor>> EditTable = new()
     {
         ["move the platform"] = e => { e.Press(new(4, -1.5f), 0.2f); e.DragTo(new(3, 0)); e.Release(); },
-        ["resize the platform by its corner"] = e => { e.Select(new(EditKind.Platform, 0)); e.Press(new(5.5f, -1), 0.3f); e.DragTo(new(7, 0)); e.Release(); },
+        ["resize the platform by its corner"] = e => { e.Select(new(EditKind.Platform, 0)); e.Press(new(5.5f, -1), 0.3f); e.DragTo(new(6.5f, -1)); e.Release(); },
         ["rotate the spikes"] = e => { e.Select(new(EditKind.Hazard, 0)); var h = e.Shapes.Handles(e.SelectedNode, EditKind.Hazard).First(x => x.Kind == HandleKind.Rotate); e.Press(h.At, 0.2f); e.DragTo(new(-3, 5.5f)); e.Release(); },
         ["widen the spikes"] = e => { e.Select(new(EditKind.Hazard, 1)); var h = e.Shapes.Handles(e.SelectedNode, EditKind.Hazard).First(x => x.Kind == HandleKind.Size); e.Press(h.At, 0.2f); e.DragTo(h.At + new Vector2(-1, 0)); e.Release(); },
         ["move the start"] = e => { e.Press(new(-4, 10), 0.2f); e.DragTo(new(-5, 11)); e.Release(); },

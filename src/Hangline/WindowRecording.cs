@@ -28,7 +28,7 @@ internal sealed class WindowRecording : IDisposable
     public bool IsReplay => replay is not null;
 
     /// <summary>The level the run opens: the recorded one for a replay, else the command line's.</summary>
-    public int? Level(int? commandLine) => replay is null ? commandLine : ReplayLevel(replay);
+    public int? Level(int? commandLine) => replay is null ? commandLine : RunRecording.LevelOf(replay.Header);
 
     /// <summary>Offline as recorded for a replay, else as the command line says.</summary>
     public bool Offline(bool commandLine) => replay is null ? commandLine : replay.Header.Options.GetValueOrDefault("offline") == "true";
@@ -67,13 +67,14 @@ internal sealed class WindowRecording : IDisposable
         if (replay is not null)
         {
             StoredSettings.Into(ctx.Store, replay.Header.Settings);
+            RunRecording.Apply(ctx, replay.Header);
             player = new ReplayPlayer(replay, host.Host);
             host.Host.FrameTap = player;
             return true;
         }
         try
         {
-            var header = RunRecording.Header(ctx, RunRecording.Options(options.Level, options.Offline));
+            var header = RunRecording.Header(ctx, RunRecording.Options(ctx, options.Level, options.Offline));
             recorder = ReplayRecorder.Create(path, header);
             host.Host.FrameTap = recorder;
             return true;
@@ -107,7 +108,4 @@ internal sealed class WindowRecording : IDisposable
     }
 
     public void Dispose() => recorder?.Dispose();
-
-    private static int? ReplayLevel(Replay r) =>
-        r.Header.Options.TryGetValue("level", out var l) && int.TryParse(l, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
 }

@@ -91,7 +91,7 @@ public static class HeadlessRunner
         LaunchOptions.Register(ctx, new LaunchOptions { LevelOverride = request.Level });
         var calls = LocalSdks.Register(ctx);
         using var recorder = request.RecordTo is { } file
-            ? ReplayRecorder.Create(file, RunRecording.Header(ctx, RunRecording.Options(request.Level, offline: false), request.LevelFolder))
+            ? ReplayRecorder.Create(file, RunRecording.Header(ctx, RunRecording.Options(ctx, request.Level, offline: false), request.LevelFolder))
             : null;
         host.FrameTap = recorder;
         host.Boot(0);

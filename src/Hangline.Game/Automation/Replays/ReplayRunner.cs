@@ -42,10 +42,7 @@ public static class ReplayRunner
         using var host = new HeadlessHost(build); // settings in memory: a replay never touches a player's progress
         var ctx = host.Context;
         StoredSettings.Into(ctx.Store, replay.Header.Settings);
-        var options = replay.Header.Options;
-        if (options.TryGetValue("offline", out var offline) && offline == "true") ctx.Device.forceOffline = true;
-        int? level = options.TryGetValue("level", out var l) && int.TryParse(l, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : null;
-        LaunchOptions.Register(ctx, new LaunchOptions { LevelOverride = level });
+        RunRecording.Apply(ctx, replay.Header);
         LocalSdks.Register(ctx);
 
         var player = new ReplayPlayer(replay, host);

@@ -46,14 +46,31 @@ public static class RunRecording
         Settings = StoredSettings.Of(ctx.Store),
     };
 
-    /// <summary>The launch options of a run as a header keeps them.</summary>
-    public static Dictionary<string, string> Options(int? level, bool offline)
+    /// <summary>The launch options of a run as a header keeps them (the ad profile is the context's).</summary>
+    public static Dictionary<string, string> Options(GameContext ctx, int? level, bool offline)
     {
         var o = new Dictionary<string, string>();
         if (level is { } l) o["level"] = l.ToString(CultureInfo.InvariantCulture);
         if (offline) o["offline"] = "true";
+        var ads = ctx.Services.Get<AdProfile>() ?? AdProfile.Always;
+        o["ads"] = ads.Name;
+        o["adsSeed"] = ads.Seed.ToString(CultureInfo.InvariantCulture);
         return o;
     }
+
+    /// <summary>Sets a context up as a recording's header says: offline, the level, the ad profile and its seed.</summary>
+    public static void Apply(GameContext ctx, ReplayHeader header)
+    {
+        var o = header.Options;
+        if (o.GetValueOrDefault("offline") == "true") ctx.Device.forceOffline = true;
+        int seed = int.TryParse(o.GetValueOrDefault("adsSeed"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) ? s : 1;
+        ctx.Services.Set(AdProfile.FromName(o.GetValueOrDefault("ads"), seed) ?? AdProfile.Always);
+        LaunchOptions.Register(ctx, new LaunchOptions { LevelOverride = LevelOf(header) });
+    }
+
+    /// <summary>The level a recording opened instead of the stored one, if any.</summary>
+    public static int? LevelOf(ReplayHeader header) =>
+        int.TryParse(header.Options.GetValueOrDefault("level"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : null;
 
     /// <summary>How a run stands now: the open scene, the stored level and gold, wins and deaths reported so far.</summary>
     public static Dictionary<string, string> Ending(GameContext ctx)

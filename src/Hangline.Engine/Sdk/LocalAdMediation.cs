@@ -117,7 +117,7 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
         if (init != InitPhase.Ready)
         {
             var error = new AdError(AdErrorCode.NotInitialized, "the SDK has not finished initialising");
-            pump.Post(() => RewardedAdLoadFailed?.Invoke(adUnitId, error));
+            pump.Post(() => RewardedAdLoadFailed?.Invoke(adUnitId, error), "ad:load-failed");
             return;
         }
 
@@ -141,13 +141,13 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
         var blank = new AdInfo(adUnitId, "", placement ?? "", 0);
         if (video is not null)
         {
-            pump.Post(() => RewardedAdDisplayFailed?.Invoke(adUnitId, new AdError(AdErrorCode.AlreadyShowing, "another ad is showing"), blank));
+            pump.Post(() => RewardedAdDisplayFailed?.Invoke(adUnitId, new AdError(AdErrorCode.AlreadyShowing, "another ad is showing"), blank), "ad:display-failed");
             return;
         }
 
         if (unit.Phase != UnitPhase.Ready || unit.Ad is null)
         {
-            pump.Post(() => RewardedAdDisplayFailed?.Invoke(adUnitId, new AdError(AdErrorCode.AdNotReady, "no ad is ready for this unit"), blank));
+            pump.Post(() => RewardedAdDisplayFailed?.Invoke(adUnitId, new AdError(AdErrorCode.AdNotReady, "no ad is ready for this unit"), blank), "ad:display-failed");
             return;
         }
 
@@ -157,7 +157,7 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
         Changed();
         if (random.NextDouble() < Profile.DisplayFailRate)
         {
-            pump.Post(() => RewardedAdDisplayFailed?.Invoke(adUnitId, new AdError(AdErrorCode.DisplayFailed, "the video could not be played"), ad));
+            pump.Post(() => RewardedAdDisplayFailed?.Invoke(adUnitId, new AdError(AdErrorCode.DisplayFailed, "the video could not be played"), ad), "ad:display-failed");
             return;
         }
 
@@ -168,7 +168,7 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
             RewardedAdDisplayed?.Invoke(adUnitId, ad);
             RewardedAdRevenuePaid?.Invoke(adUnitId, ad);
             AdImpressionReported?.Invoke(ad.ToImpression());
-        });
+        }, "ad:displayed");
     }
 
     /// <inheritdoc/>
@@ -181,7 +181,7 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
             {
                 init = InitPhase.Ready;
                 Changed();
-                pump.Post(() => SdkInitialized?.Invoke());
+                pump.Post(() => SdkInitialized?.Invoke(), "ad:ready");
             }
         }
 
@@ -222,14 +222,14 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
                 : Profile.RevenueUsd;
             var ad = new AdInfo(id, FillingNetwork, "", revenue);
             unit.Ad = ad;
-            pump.Post(() => RewardedAdLoaded?.Invoke(id, ad));
+            pump.Post(() => RewardedAdLoaded?.Invoke(id, ad), "ad:loaded");
             return;
         }
 
         unit.Phase = UnitPhase.Failed;
         unit.LastError = Profile.FillRate <= 0 ? AdErrorCode.NoFill : LoadErrors[random.Next(LoadErrors.Length)];
         var error = new AdError(unit.LastError, unit.LastError == AdErrorCode.NoFill ? "no ad to show" : "the ad request failed");
-        pump.Post(() => RewardedAdLoadFailed?.Invoke(id, error));
+        pump.Post(() => RewardedAdLoadFailed?.Invoke(id, error), "ad:load-failed");
     }
 
     /// <inheritdoc/>
@@ -249,7 +249,7 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
     /// <inheritdoc/>
     public void ClickVideo()
     {
-        if (video is { } v) pump.Post(() => RewardedAdClicked?.Invoke(v.Unit, v.Ad));
+        if (video is { } v) pump.Post(() => RewardedAdClicked?.Invoke(v.Unit, v.Ad), "ad:clicked");
     }
 
     /// <inheritdoc/>
@@ -279,7 +279,7 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
         {
             if (reward is not null) RewardedAdReceivedReward?.Invoke(v.Unit, reward, v.Ad);
             RewardedAdHidden?.Invoke(v.Unit, v.Ad);
-        });
+        }, reward is null ? "ad:hidden" : "ad:rewarded");
     }
 
     /// <inheritdoc/>

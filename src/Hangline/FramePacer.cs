@@ -42,9 +42,10 @@ internal sealed class FramePacer
         return 1000.0 / hz;
     }
 
-    // no ride, fall or victory is playing
+    // no ride, fall or victory is playing, and no video break is on screen
     private static bool AtRest(GameContext context)
     {
+        if (context.Sdk.CapturesInput) return false;
         using var _ = context.Enter();
         var gm = GameManager.GetInstance;
         return gm is null || (!gm.isGameStart && !gm.isDead && !gm.isCom);

@@ -21,8 +21,29 @@ public static class RewardDispatch
                 SavedProgress.AdvanceLevel();
                 gm.Accomplish();
                 break;
-        }
+            case "DoubleGold":
+                if (ui?.victoryPanel is { activeSelf: true } a) a.GetComponent<VictoryPanel>()?.DoubleGold2();
+                else ui?.victoryPanelB?.GetComponent<VictoryPanelB>()?.DoubleGold2();
+                break;
+            case "GetNewSkin":
+                var wardrobe = ui?.characterPanel?.GetComponent<CharacterPanel>();
+                if (gm.placement == "GetNewSkin")
+                {
+                    wardrobe?.ADCharacter();
+                    gm.placement = "null";
+                }
+                else if (wardrobe is { Btn.Length: > 1 })
+                {
+                    wardrobe.Btn[1]?.GetComponent<BtnUnlock2>()?.Player33();
+                }
 
-        _ = ui;
+                break;
+            case "GetNewHuaLun":
+                ui?.polePanel?.GetComponent<PolePanel>()?.ADHuaLun();
+                break;
+            case "GetShowSkin":
+                ui?.characterPanel?.GetComponent<CharacterPanel>()?.ADShowCharacter();
+                break;
+        }
     }
 }

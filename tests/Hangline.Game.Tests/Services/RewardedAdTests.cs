@@ -162,10 +162,72 @@ public class RewardedAdTests
         Assert.Single(g.EventsNamed("RV_Trybegin"));
     }
 
-    [Fact]
-    public void The_plain_character_3_video_clears_a_stale_wardrobe_marker()
+    private static void Pending(string setter)
+    {
+        var home = HomeScreen.GetInstance!;
+        Action set = setter switch
+        {
+            "GetNewSkin" => home.GetNewSkin,
+            "GetNewSkin1" => home.GetNewSkin1,
+            "GetNewHuaLun" => home.GetNewHuaLun,
+            "GetShowSkin" => home.GetShowSkin,
+            "DoubleGold" => home.DoubleGold,
+            _ => home.Skip,
+        };
+        set();
+    }
+
+    /// <summary>The reward button's two listeners, then the video played to its end and closed.</summary>
+    private static void WatchToTheEnd(ScreensHost g, string setter)
+    {
+        Pending(setter);
+        HomeScreen.GetInstance!.ShowRewardedAd();
+        Assert.NotNull(Ads(g).Video);
+        g.Host.Seconds(19.5);
+        Assert.Null(Ads(g).Video);
+    }
+
+    [Theory]
+    [InlineData("GetNewSkin", null, SaveKeys.角色3)] // the plain wardrobe video: character 3
+    [InlineData("GetNewSkin1", SaveKeys.CharacterToggle, SaveKeys.角色5)] // the character chosen in the wardrobe (tile 5)
+    [InlineData("GetNewHuaLun", SaveKeys.PoleToggle, SaveKeys.滑轮5)] // the pulley chosen in the wardrobe (tile 5)
+    [InlineData("GetShowSkin", SaveKeys.skins_Show, SaveKeys.角色5)] // the new-skin offer's character
+    public void A_paid_video_unlocks_what_its_button_offers(string setter, string? choiceKey, string unlocked)
+    {
+        using var g = Launched(settings: s =>
+        {
+            if (choiceKey is not null) s.SetInt(choiceKey, 5);
+        });
+        WatchToTheEnd(g, setter);
+        Assert.Equal(SaveValues.已解锁, g.Host.Store.GetString(unlocked));
+        foreach (var other in SaveKeys.CharacterUnlocks.Concat(SaveKeys.PulleyUnlocks).Where(k => k != unlocked))
+            Assert.False(g.Host.Store.HasKey(other), other + " was unlocked too");
+        Assert.Equal("null", g.Gm.placement);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_paid_double_gold_pays_the_open_victory_screen_once(bool screenA)
     {
         using var g = Launched();
+        var open = screenA ? g.Ui.victoryPanel! : g.Ui.victoryPanelB!;
+        g.Ui.mainPanel!.SetActive(false);
+        open.SetActive(true);
+        g.Host.Frames(1);
+        WatchToTheEnd(g, "DoubleGold");
+        var screen = screenA ? (VictoryScreen)open.GetComponent<VictoryPanel>()! : open.GetComponent<VictoryPanelB>()!;
+        var other = screenA ? (VictoryScreen)g.Ui.victoryPanelB!.GetComponent<VictoryPanelB>()! : g.Ui.victoryPanel!.GetComponent<VictoryPanel>()!;
+        Assert.True(screen.Collected);
+        Assert.False(other.Collected);
+        g.UntilScene(2, 10);
+        Assert.Contains(g.Durable().GetInt(SaveKeys.GoldNumber), new[] { 200, 300, 1000 }); // the pointer's multiplier x 100
+    }
+
+    [Fact]
+    public void After_an_unpaid_wardrobe_video_the_plain_video_pays_character_3_not_the_wardrobe_choice()
+    {
+        using var g = Launched(settings: s => s.SetInt(SaveKeys.CharacterToggle, 5));
         var home = HomeScreen.GetInstance!;
         home.GetNewSkin1();
         Assert.Equal("GetNewSkin", g.Gm.placement);
@@ -174,10 +236,11 @@ public class RewardedAdTests
         Ads(g).CloseVideo(); // the wardrobe's video did not pay
         g.Host.Frames(1);
         Assert.Equal("GetNewSkin", g.Gm.placement);
+        Assert.True(g.Host.RunUntil(() => home.IsCanRewarded(), 5));
 
-        home.GetNewSkin();
-        Assert.Equal("GetNewSkin", g.Gm.placement2);
-        Assert.Equal("null", g.Gm.placement);
+        WatchToTheEnd(g, "GetNewSkin");
+        Assert.Equal(SaveValues.已解锁, g.Host.Store.GetString(SaveKeys.角色3));
+        Assert.False(g.Host.Store.HasKey(SaveKeys.角色5));
     }
 
     [Fact]

@@ -6,6 +6,7 @@ using Hangline.App.Render;
 using Hangline.Engine;
 using Hangline.Engine.Sdk;
 using Hangline.Game.Automation;
+using Hangline.Game.Content;
 using Hangline.Game.Scenes;
 using Hangline.Game.Services;
 using Raylib_cs;
@@ -35,6 +36,13 @@ internal static class DesktopApp
                 : $"--data-dir takes a folder Hangline can write to, and \"{options.DataDir}\" is not one: {e.Message}");
             return options.DataDir is null ? ExitCode.CouldNotSave : ExitCode.BadArguments;
         }
+        // a benchmark measures the demo scene, or with --level the level scene players see
+        bool demo = options.Demo || (options.BenchFrames > 0 && options.Level is null) || options.ShotsDir is not null;
+        if (!demo && LevelFolder.Find(AppContext.BaseDirectory) is null)
+        {
+            Console.Error.WriteLine($"Hangline cannot find its levels: there is no \"{LevelFolder.Name}\" folder with level files beside the program in {AppContext.BaseDirectory}. Unpack the whole archive and start the game from there.");
+            return ExitCode.LevelInvalid;
+        }
         // stored state changes only once nothing else can stop the start
         if (options.ResetProgress && !CommandLine.Reset(data, Console.Out, Console.Error)) return ExitCode.CouldNotSave;
         // paths from the command line are taken before the working folder moves to the data folder
@@ -55,8 +63,6 @@ internal static class DesktopApp
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Request(); });
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Request(); });
 
-        // a benchmark measures the demo scene, or with --level the level scene players see
-        bool demo = options.Demo || (options.BenchFrames > 0 && options.Level is null) || shots is not null;
         var demoSettings = new DemoSettings();
         var parts = Environment.GetEnvironmentVariable("HANGLINE_BENCH_PARTS"); // diagnosis: "ui", "3d", "ground" to leave one out
         if (parts is not null)

@@ -8,8 +8,8 @@ namespace Hangline.Game.Content;
 /// </summary>
 public static class LevelLoader
 {
-    /// <summary>Where the level files sit beside the game's binaries.</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "levels");
+    /// <summary>Where the level files sit beside the game's program (see <see cref="LevelFolder"/>).</summary>
+    public static string DefaultFolder => LevelFolder.ForThisProgram();
 
     /// <summary>The file name of the level scene at a build index, e.g. 7 -> "007.json".</summary>
     public static string FileNameFor(int buildIndex) => $"{buildIndex:000}.json";

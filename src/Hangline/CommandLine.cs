@@ -86,6 +86,7 @@ public static class CommandLine
         root.Subcommands.Add(VerifyCommand());
         root.Subcommands.Add(EventsCommand.Create());
         root.Subcommands.Add(EditCommand.Create());
+        root.Subcommands.Add(IconCommand.Create());
         return root;
     }
 

@@ -94,6 +94,7 @@ internal static class DesktopApp
             Console.Error.WriteLine("Hangline could not open its window (no OpenGL 3.3?).");
             return ExitCode.NoDisplay;
         }
+        WindowIcon.Set();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
 

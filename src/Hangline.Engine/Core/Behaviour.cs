@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 
 namespace Hangline.Engine;
@@ -6,6 +7,8 @@ namespace Hangline.Engine;
 /// Base of every game component. Override only the callbacks a type needs: the engine looks once per
 /// type at which ones are overridden and never calls the others, so idle components cost nothing per frame.
 /// </summary>
+// the engine looks up which callbacks a component type overrides, so trimmed builds must keep their public methods
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Behaviour : Component
 {
     private bool enabledSelf = true;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Hangline.Engine;
@@ -20,9 +21,13 @@ internal static class BehaviourCallbacksTable
 {
     private static readonly ConcurrentDictionary<Type, BehaviourCallbacks> Cache = new();
 
-    public static BehaviourCallbacks Lookup(Type t) => Cache.GetOrAdd(t, Compute);
+    public static BehaviourCallbacks Lookup([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t)
+    {
+        if (Cache.TryGetValue(t, out var known)) return known;
+        return Cache.GetOrAdd(t, Compute(t));
+    }
 
-    private static BehaviourCallbacks Compute(Type t)
+    private static BehaviourCallbacks Compute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t)
     {
         var flags = BehaviourCallbacks.None;
         if (Overrides(t, nameof(Behaviour.FixedUpdate))) flags |= BehaviourCallbacks.FixedUpdate;
@@ -35,7 +40,7 @@ internal static class BehaviourCallbacksTable
         return flags;
     }
 
-    private static bool Overrides(Type t, string name, params Type[] args)
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t, string name, params Type[] args)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, null, args, null);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);

@@ -1,4 +1,4 @@
-using System.Reflection;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Hangline.Game.Content;
 
@@ -42,6 +42,9 @@ public sealed class HazardKinds
 
     public bool TryGet(string name, out IHazardKind kind) => kinds.TryGetValue(name, out kind!);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "The game assembly is kept whole in trimmed builds (TrimmerRootAssembly), so every kind is still there.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "As above: the kinds' constructors are kept with their assembly.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "As above.")]
     private static HazardKinds Discover()
     {
         var found = typeof(HazardKinds).Assembly.GetTypes()

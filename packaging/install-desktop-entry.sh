@@ -11,7 +11,6 @@ sizes="16 24 32 48 64 128 256 512"
 
 refresh() {
     command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$apps" 2>/dev/null || true
-    command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$icons" 2>/dev/null || true
 }
 
 if [ "${1:-}" = "--remove" ]; then
@@ -56,4 +55,4 @@ done < "$here/hangline.desktop" > "$tmp"
 chmod 644 "$tmp"
 mv -f "$tmp" "$apps/hangline.desktop"
 refresh
-echo "Hangline is in the applications menu ($apps/hangline.desktop runs $here/hangline)."
+printf 'Hangline is in the applications menu (%s runs %s).\n' "$apps/hangline.desktop" "$here/hangline"

@@ -206,7 +206,7 @@ public sealed class LevelEditor
         float step = MathF.Max(Grid, 0.5f);
         LevelShapes.Move(copy, new Vector2(step, -step));
         var kind = Selected.Kind;
-        if (!Change(_ => Document.List(list).Add(copy))) return false;
+        if (!Change(_ => Document.List(list).Add((JsonNode)copy))) return false;
         Selected = new EditTarget(kind, Document.Count(list) - 1);
         return true;
     }
@@ -226,7 +226,7 @@ public sealed class LevelEditor
             default: return false;
         }
         var list = new EditTarget(kind).List!;
-        if (!Change(_ => Document.List(list).Add(node))) return false;
+        if (!Change(_ => Document.List(list).Add((JsonNode)node))) return false;
         Selected = new EditTarget(kind, Document.Count(list) - 1);
         return true;
     }
@@ -326,7 +326,7 @@ public sealed class LevelEditor
     public bool KeepRoute(IReadOnlyList<Vector2> route)
     {
         var list = new JsonArray();
-        foreach (var p in route) list.Add(LevelDocument.MakePoint(p));
+        foreach (var p in route) list.Add((JsonNode)LevelDocument.MakePoint(p));
         return Change(root => root["route"] = list);
     }
 

@@ -39,7 +39,7 @@ public static class LevelTemplate
                     break;
                 case FieldKind.Points:
                     var list = new System.Text.Json.Nodes.JsonArray();
-                    for (int i = 0; i < Math.Max(2, (int)f.Min); i++) list.Add(LevelDocument.MakePoint(LevelShapes.ClampToPlane(at + new Vector2(i * 1.5f, 0))));
+                    for (int i = 0; i < Math.Max(2, (int)f.Min); i++) list.Add((System.Text.Json.Nodes.JsonNode)LevelDocument.MakePoint(LevelShapes.ClampToPlane(at + new Vector2(i * 1.5f, 0))));
                     o[f.Name] = list;
                     break;
                 case FieldKind.Number or FieldKind.Integer:

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Hangline.App.Render;
 using Hangline.Engine;
@@ -10,14 +11,19 @@ using Raylib_cs;
 namespace Hangline.App;
 
 /// <summary>
-/// The benchmark: N frames of fixed 1/60 s steps without a frame cap, timed and counted in managed bytes. The demo
-/// scene by default; with a level, that level scene after the loading screen, where the level's stored route is
-/// drawn as a player would (one point a frame) and ridden, again each time the level is ready to draw.
+/// The window's benchmarks. Frames: N frames of fixed 1/60 s steps without a frame cap, timed and counted in managed
+/// bytes; the demo scene by default, or a level scene where whole attempts are played: the level's stored route is
+/// drawn as a player would (one point a frame) once the level is ready, ridden to its outcome, and after a win the
+/// level opens again. First frame: start-up times. Loads: resident memory over level scene loads. Each ends with one
+/// JSON line for the bench program.
 /// </summary>
 internal static class BenchRun
 {
     // Two seconds first: pools that grow once (particle buffers at their second burst, text layouts) settle here.
     private const int Warmup = 120;
+
+    /// <summary>Milliseconds of the last scripted frame before the driver's present: update, physics and draw submission.</summary>
+    public static double LastGameCpuMs;
 
     public static int Run(DesktopHost host, FrameRenderer renderer, int frames, int? level, Action<Vector2, bool, bool, bool> frame)
     {
@@ -29,15 +35,17 @@ internal static class BenchRun
                 Console.Error.WriteLine($"bench: level scene {wanted} did not open within 30 s of game time");
                 return 1;
             }
-            driver = new LevelDriver(RouteOf(wanted));
+            driver = new LevelDriver(wanted);
         }
         var times = new double[frames];
+        var cpu = new double[frames];
         long allocated = 0, largest = 0;
         int allocating = 0;
         float startScale = renderer.Supersample;
         var sw = new Stopwatch();
         for (int i = 0; i < Warmup + frames; i++)
         {
+            if (i == Warmup) driver?.ResetCounts();
             var input = driver?.Next(host) ?? (new Vector2(-1, -1), false, false, false);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
@@ -46,21 +54,72 @@ internal static class BenchRun
             long after = GC.GetAllocatedBytesForCurrentThread();
             if (i < Warmup) { if (i == Warmup - 1) FrameProfile.Reset(); continue; }
             times[i - Warmup] = sw.Elapsed.TotalMilliseconds;
+            cpu[i - Warmup] = LastGameCpuMs;
             allocated += after - before;
             if (after > before) { allocating++; largest = Math.Max(largest, after - before); }
             if (i == Warmup) startScale = renderer.Supersample;
         }
         FrameProfile.Print();
         Array.Sort(times);
-        double p50 = times[frames / 2], p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
+        Array.Sort(cpu);
+        double P(double[] s, double q) => s[Math.Min(s.Length - 1, (int)(s.Length * q))];
         string scene;
         using (host.Context.Enter()) scene = SceneManager.GetActiveScene().name;
         Console.WriteLine($"bench: scene \"{scene}\", {frames} frames at {renderer.Width}x{renderer.Height} canvas ({renderer.Supersample:0.##}x), window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"
-                          + (driver is null ? "" : $", route drawn {driver.Drawn} times"));
-        Console.WriteLine($"bench: frame p50 {p50:0.00} ms, p95 {p95:0.00} ms, {allocated / (double)frames:0.#} bytes/frame"
+                          + (driver is null ? "" : $", {driver.Attempts} attempts: {driver.Wins} won, {driver.Deaths} deaths, {driver.Refused} presses refused"));
+        Console.WriteLine($"bench: frame p50 {P(times, 0.5):0.00} ms, p95 {P(times, 0.95):0.00} ms; game CPU (update, physics, draw submission) p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms; {allocated / (double)frames:0.#} bytes/frame"
                           + (allocating > 0 ? $" ({allocating} frames allocated, largest {largest} B)" : ""));
         if (startScale != renderer.Supersample) Console.WriteLine($"bench: supersampling moved from {startScale:0.##}x during the run");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"mode\":\"frames\",\"scene\":\"{scene}\",\"frames\":{frames},\"frameP50Ms\":{P(times, 0.5):0.000},\"frameP95Ms\":{P(times, 0.95):0.000},\"cpuP50Ms\":{P(cpu, 0.5):0.000},\"cpuP99Ms\":{P(cpu, 0.99):0.000},\"bytesPerFrame\":{allocated / (double)frames:0.##},\"allocatingFrames\":{allocating},\"largestFrameBytes\":{largest},\"attempts\":{driver?.Attempts ?? 0},\"wins\":{driver?.Wins ?? 0},\"deaths\":{driver?.Deaths ?? 0},\"refused\":{driver?.Refused ?? 0}}}"));
         return 0;
+    }
+
+    /// <summary>Prints when the first frame was presented, counted from the process start, with the steps before it.</summary>
+    public static int FirstFrame(Action frame)
+    {
+        StartupClock.Mark("boot");
+        frame();
+        StartupClock.Mark("presented");
+        Console.WriteLine("bench: first frame " + StartupClock.Describe());
+        Console.WriteLine("{\"mode\":\"first-frame\"," + StartupClock.Json() + "}");
+        return 0;
+    }
+
+    /// <summary>Opens level scenes 1, 2, … one after another (a few frames each) and reports the resident memory.</summary>
+    public static int Loads(DesktopHost host, FrameRenderer renderer, int loads, Action frame)
+    {
+        int levels;
+        using (host.Context.Enter()) levels = SceneManager.sceneCountInBuildSettings - 1;
+        if (levels < 1)
+        {
+            Console.Error.WriteLine("bench: this build has no level scenes");
+            return 1;
+        }
+        for (int i = 0; i < 10; i++) frame();
+        long first = Resident(), after10 = 0;
+        for (int n = 1; n <= loads; n++)
+        {
+            int index = (n - 1) % levels + 1;
+            using (host.Context.Enter()) SceneManager.LoadScene(index);
+            for (int f = 0; f < 10; f++) frame();
+            renderer.Prune();
+            if (n == 10) after10 = Resident();
+        }
+        GC.Collect();
+        long last = Resident();
+        long managed = GC.GetTotalMemory(false), committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
+        Console.WriteLine($"bench: resident {first / 1048576.0:0} MB at the first frame, {after10 / 1048576.0:0} MB after 10 loads, {last / 1048576.0:0} MB after {loads}; managed heap {managed / 1048576.0:0.0} MB ({committed / 1048576.0:0.0} MB committed)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{{\"mode\":\"loads\",\"loads\":{loads},\"firstMB\":{first / 1048576.0:0.0},\"after10MB\":{after10 / 1048576.0:0.0},\"lastMB\":{last / 1048576.0:0.0},\"managedMB\":{managed / 1048576.0:0.0},\"managedCommittedMB\":{committed / 1048576.0:0.0}}}"));
+        return 0;
+    }
+
+    private static long Resident()
+    {
+        using var self = Process.GetCurrentProcess();
+        self.Refresh();
+        return self.WorkingSet64;
     }
 
     /// <summary>Steps the game through the loading screen until the level scene is active.</summary>
@@ -84,29 +143,59 @@ internal static class BenchRun
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return []; }
     }
 
-    /// <summary>Presses at the route's first point once the level can be drawn on, drags through the rest, releases.</summary>
-    private sealed class LevelDriver(IReadOnlyList<Vector2> route)
+    /// <summary>
+    /// Plays whole attempts on one level: presses at the route's first point once the level can be drawn on, drags
+    /// through the rest, releases, then waits for the outcome; a win's aftermath plays for two seconds before the level
+    /// opens again, a death's reset is the game's own.
+    /// </summary>
+    private sealed class LevelDriver(int level)
     {
+        private readonly IReadOnlyList<Vector2> route = RouteOf(level);
         private int point = -1;
+        private bool riding;
+        private int deathsBefore, aftermath, sinceRelease;
 
-        public int Drawn { get; private set; }
+        public int Attempts { get; private set; }
+        public int Wins { get; private set; }
+        public int Deaths { get; private set; }
+        public int Refused { get; private set; }
+
+        public void ResetCounts() => Attempts = Wins = Deaths = Refused = 0;
+
+        private static readonly (Vector2, bool, bool, bool) Idle = (new Vector2(-1, -1), false, false, false);
 
         public (Vector2 pointer, bool held, bool pressed, bool released) Next(DesktopHost host)
         {
             using var _ = host.Context.Enter();
-            if (route.Count == 0 || GameManager.GetInstance is not { } gm || Camera.main is not { } cam) return (new Vector2(-1, -1), false, false, false);
+            if (aftermath > 0)
+            {
+                if (--aftermath == 0) SceneManager.LoadScene(level);
+                return Idle;
+            }
+            if (route.Count == 0 || SceneManager.GetActiveScene().buildIndex != level || GameManager.GetInstance is not { } gm || Camera.main is not { } cam) return Idle;
+            if (riding)
+            {
+                sinceRelease++;
+                if (gm.isCom) { Wins++; riding = false; aftermath = 120; }
+                else if (gm.DieIndex > deathsBefore) { Deaths++; riding = false; }
+                // still drawable a moment after the release: the press did not start a route (a panel took it)
+                else if (sinceRelease > 5 && gm.isCanDraw && gm.isReadyToDraw) { Refused++; riding = false; }
+                return Idle;
+            }
             if (point < 0)
             {
-                if (!gm.isCanDraw || !gm.isReadyToDraw || gm.isCom) return (new Vector2(-1, -1), false, false, false);
+                if (!gm.isCanDraw || !gm.isReadyToDraw || gm.isCom) return Idle;
                 point = 0;
-                Drawn++;
                 return (ToCanvas(cam, route[0]), true, true, false);
             }
             point++;
             if (point < route.Count) return (ToCanvas(cam, route[point]), true, false, false);
-            var last = ToCanvas(cam, route[^1]);
             point = -1;
-            return (last, false, false, true);
+            riding = true;
+            sinceRelease = 0;
+            Attempts++;
+            deathsBefore = gm.DieIndex;
+            return (ToCanvas(cam, route[^1]), false, false, true);
         }
 
         // the drawing reads points at a fixed depth, where pixels map to the level's plane affinely
@@ -120,4 +209,20 @@ internal static class BenchRun
             return new Vector2((dx * ey.Y - ey.X * dy) / det, (ex.X * dy - dx * ex.Y) / det);
         }
     }
+}
+
+/// <summary>Start-up steps in milliseconds since the process started (the first-frame benchmark prints them).</summary>
+internal static class StartupClock
+{
+    private static readonly List<(string step, double ms)> marks = new();
+
+    public static void Mark(string step)
+    {
+        using var self = Process.GetCurrentProcess();
+        marks.Add((step, (DateTime.Now - self.StartTime).TotalMilliseconds));
+    }
+
+    public static string Describe() => string.Join(", ", marks.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.step} {m.ms:0} ms")));
+
+    public static string Json() => string.Join(",", marks.Select(m => string.Create(CultureInfo.InvariantCulture, $"\"{m.step}Ms\":{m.ms:0}")));
 }

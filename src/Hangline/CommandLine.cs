@@ -29,6 +29,8 @@ public sealed class AppOptions
     public string? ReplayFile { get; init; }
     public string Ads { get; init; } = "always";
     public int AdsSeed { get; init; } = 1;
+    public bool BenchFirstFrame { get; init; }
+    public int BenchLoads { get; init; }
 }
 
 /// <summary>
@@ -49,6 +51,8 @@ public static class CommandLine
     public static readonly CliOption<string?> Shots = Cli.Folder("--shots", "Save a PNG of every sky, ground and interface element into this folder, exit.");
     public static readonly CliOption<float> Supersample = Cli.Float("--supersample", "Canvas pixels per window pixel; without it, up to 2 as far as the frame budget allows", 1f, 3f, 2f);
     public static readonly CliOption<int?> Level = Cli.Level("--level", "Open this level scene after the loading screen; the saved level is left as it is");
+    public static readonly CliOption<bool> BenchFirstFrame = Cli.Flag("--bench-first-frame", "Present the first frame, print the start-up times since the process started, exit.");
+    public static readonly CliOption<int?> BenchLoads = Cli.OptionalInt("--bench-loads", "Open level scenes one after another N times, print the resident memory after 10 and after N loads, exit", 1, 10_000);
     public static readonly CliOption<bool> ResetProgress = Cli.Flag("--reset-progress", "Delete the saved progress and settings (asks nothing, says what it removed), then start.");
     public static readonly CliOption<string?> Record = Cli.OutputFile("--record", "Write this run's input, frame by frame, to a replay file (attach it to a bug report).");
     public static readonly CliOption<string?> Ads = Cli.Choice("--ads", "How the local video ads behave: every ad loads, none loads, some loads and displays fail, or loads take seconds; default always", AdProfile.Names);
@@ -80,6 +84,7 @@ public static class CommandLine
         {
             DataDir, Offline, Demo, Smoke, BenchFrames, BenchIdle, Width, Height, Shots, Supersample, Level, ResetProgress, Record, Replay,
             Ads, AdsSeed,
+            BenchFirstFrame, BenchLoads,
         };
         root.SetAction(parse => run(Read(parse)));
         root.Subcommands.Add(PlayCommand());
@@ -193,5 +198,7 @@ public static class CommandLine
         ReplayFile = parse.GetValue(Replay),
         Ads = parse.GetValue(Ads) ?? "always",
         AdsSeed = parse.GetValue(AdsSeed),
+        BenchFirstFrame = parse.GetValue(BenchFirstFrame),
+        BenchLoads = parse.GetValue(BenchLoads) ?? 0,
     };
 }

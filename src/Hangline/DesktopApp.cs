@@ -86,6 +86,8 @@ internal static class DesktopApp
         using var recordingScope = recording;
         int? levelOverride = recording?.Level(options.Level) ?? options.Level;
 
+        NativeHeap.LimitArenas();
+        FontFinder.StartLookup(); // finding and reading the fonts overlaps opening the window
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Hangline");
@@ -94,7 +96,9 @@ internal static class DesktopApp
             Console.Error.WriteLine("Hangline could not open its window (no OpenGL 3.3?).");
             return ExitCode.NoDisplay;
         }
+        StartupClock.Mark("window");
         WindowIcon.Set();
+        StartupClock.Mark("icon");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
 
@@ -104,6 +108,7 @@ internal static class DesktopApp
         // pictures (smoke, shots) use the full supersampling; play and the benchmark adapt it unless it was given
         using (var renderer = new FrameRenderer(options.Supersample, adaptive: !options.SupersampleFixed && smoke is null && shots is null))
         {
+            StartupClock.Mark("renderer");
             host.Context.Audio.Device = audio.Player;
             stop.Flush = host.Context.Store.Save;
             if (levelOverride is { } level) LaunchOptions.Register(host.Context, new LaunchOptions { LevelOverride = level });
@@ -115,6 +120,8 @@ internal static class DesktopApp
                 host.Boot(0);
                 if (smoke is not null) rc = Smoke(host, renderer, smoke, options.Level, stop);
                 else if (shots is not null) rc = Shots(host, renderer, demoSettings, shots, stop);
+                else if (options.BenchFirstFrame) rc = BenchRun.FirstFrame(() => OneFrame(host, renderer, 1.0 / 60, stop));
+                else if (options.BenchLoads > 0) rc = BenchRun.Loads(host, renderer, options.BenchLoads, () => OneFrame(host, renderer, 1.0 / 60, stop));
                 else if (options.BenchFrames > 0)
                     rc = BenchRun.Run(host, renderer, options.BenchFrames, options.Level, (p, held, pressed, released) => OneFrame(host, renderer, 1.0 / 60, stop, p, held, pressed, released));
                 else if (options.BenchIdleSeconds > 0)
@@ -207,6 +214,7 @@ internal static class DesktopApp
         renderer.Render(host.Context, PixelHeight(box));
         Raylib.BeginDrawing();
         renderer.Present(box);
+        BenchRun.LastGameCpuMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         FrameProfile.End(8);
         Raylib.EndDrawing();
         FrameProfile.End(9);

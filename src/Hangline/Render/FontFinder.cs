@@ -9,6 +9,27 @@ namespace Hangline.App.Render;
 /// </summary>
 internal static class FontFinder
 {
+    private static readonly Lazy<Task<FontFiles>> lookup = new(() => Task.Run(Load));
+
+    /// <summary>The fonts' bytes, looked up once; <see cref="StartLookup"/> early lets it run while the window opens.</summary>
+    public static Task<FontFiles> Lookup => lookup.Value;
+
+    public static void StartLookup() => _ = lookup.Value;
+
+    private static FontFiles Load()
+    {
+        var (reg, bol) = Find();
+        var regular = Read(reg);
+        return new FontFiles(regular, bol == reg ? null : Read(bol), reg is null || regular is null ? "raylib default" : Path.GetFileName(reg));
+    }
+
+    private static byte[]? Read(string? path)
+    {
+        if (path is null) return null;
+        try { return FirstFace(File.ReadAllBytes(path)); }
+        catch (Exception) { return null; }
+    }
+
     public static (string? regular, string? bold) Find()
     {
         string? regular = Usable(FcMatch("sans-serif")) ?? FirstExisting(Candidates(false));
@@ -103,3 +124,6 @@ internal static class FontFinder
         return outp;
     }
 }
+
+/// <summary>The regular and bold faces as single-font files (bold null when it is the regular one).</summary>
+internal sealed record FontFiles(byte[]? Regular, byte[]? Bold, string Name);

@@ -14,19 +14,22 @@ internal sealed unsafe class FrameRenderer : IDisposable
     private RenderTexture2D target;
     private int width, height;
     private readonly SpriteTextures sprites = new();
-    private readonly TextRenderer texts = new();
+    private readonly TextRenderer texts;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
     private readonly Dictionary<SkyLook, Texture2D> skies = new();
     private readonly SupersampleGovernor governor;
     private readonly AdOverlayRenderer adOverlay;
+    private int rendered;
 
     /// <param name="supersample">Canvas pixels per window pixel; with <paramref name="adaptive"/>, the most it may use.</param>
     public FrameRenderer(float supersample, bool adaptive)
     {
         governor = new SupersampleGovernor(supersample, adaptive);
-        sprites.PaintAll();
+        texts = new TextRenderer();
+        StartupClock.Mark("texts");
         scene = new SceneRenderer(sprites.Get(SpriteNames.Glow, new Vector2(256, 256)));
+        StartupClock.Mark("scene");
         ui = new UiRenderer(sprites, texts);
         adOverlay = new AdOverlayRenderer(texts);
     }
@@ -42,8 +45,12 @@ internal sealed unsafe class FrameRenderer : IDisposable
     /// <summary>Lets the supersampling follow the frame times (no effect when fixed).</summary>
     public void Record(double workMs, double budgetMs) => governor.Record(workMs, budgetMs);
 
-    /// <summary>Forgets cached texts of destroyed components (after a scene load).</summary>
-    public void Prune() => texts.Prune();
+    /// <summary>Forgets cached texts of destroyed components and returns freed native memory (after a scene load).</summary>
+    public void Prune()
+    {
+        texts.Prune();
+        NativeHeap.Trim();
+    }
 
     private void EnsureTarget(float pixelHeight)
     {
@@ -60,6 +67,13 @@ internal sealed unsafe class FrameRenderer : IDisposable
     /// <summary>Draws the game's current picture into the canvas texture.</summary>
     public void Render(GameContext ctx, float letterboxPixelHeight)
     {
+        // the first frame paints only what it shows; the rest of the sprites follow once it is on screen
+        if (++rendered == 2)
+        {
+            sprites.PaintRestInBackground();
+            texts.Widen();
+        }
+        sprites.UploadPainted(2);
         texts.Maintain();
         EnsureTarget(letterboxPixelHeight);
         using var _ = ctx.Enter();
@@ -111,6 +125,12 @@ internal sealed unsafe class FrameRenderer : IDisposable
     {
         if (!skies.TryGetValue(look, out var t))
         {
+            // a session visits every look; two at a time is enough to switch back and forth without repainting
+            if (skies.Count >= 2)
+            {
+                foreach (var old in skies.Values) Raylib.UnloadTexture(old);
+                skies.Clear();
+            }
             t = SpriteTextures.Upload(SkyPainter.Paint(look), mipmaps: false);
             skies[look] = t;
         }

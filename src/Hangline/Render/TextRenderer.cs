@@ -49,21 +49,20 @@ internal sealed unsafe class TextRenderer : IDisposable
 
     public TextRenderer()
     {
-        var (reg, bol) = FontFinder.Find();
-        regularData = Read(reg);
-        boldData = bol == reg ? null : Read(bol);
-        FontName = reg is null ? "raylib default" : Path.GetFileName(reg);
+        var fonts = FontFinder.Lookup.Result;
+        regularData = fonts.Regular;
+        boldData = fonts.Bold;
+        FontName = fonts.Name;
+        // the first frame needs plain letters only; the rest join when the atlas widens after it
         for (int c = 32; c < 127; c++) codepoints.Add(c);
-        for (int c = 160; c < 256; c++) codepoints.Add(c);
-        foreach (var c in "×•…★☆←→↑↓✓✔€£¥©®™“”‘’–—") codepoints.Add(c);
         BuildAtlases();
     }
 
-    private static byte[]? Read(string? path)
+    /// <summary>Adds the accented letters and symbols texts may use; the atlases grow at the next <see cref="Maintain"/>.</summary>
+    public void Widen()
     {
-        if (path is null) return null;
-        try { return FontFinder.FirstFace(File.ReadAllBytes(path)); }
-        catch (Exception) { return null; }
+        for (int c = 160; c < 256; c++) atlasStale |= codepoints.Add(c);
+        foreach (var c in "×•…★☆←→↑↓✓✔€£¥©®™“”‘’–—") atlasStale |= codepoints.Add(c);
     }
 
     private void BuildAtlases()
@@ -78,28 +77,45 @@ internal sealed unsafe class TextRenderer : IDisposable
         ownFonts = false;
         if (regularData is not null)
         {
-            regular = Raylib.LoadFontFromMemory(".ttf", regularData, BaseSize, cps, cps.Length);
+            regular = LoadAtlas(regularData, cps);
             if (regular.GlyphCount > 0)
             {
                 ownFonts = true;
-                Raylib.GenTextureMipmaps(ref regular.Texture);
-                Raylib.SetTextureFilter(regular.Texture, TextureFilter.Trilinear);
                 bold = regular;
-                if (boldData is not null)
-                {
-                    var b = Raylib.LoadFontFromMemory(".ttf", boldData, BaseSize, cps, cps.Length);
-                    if (b.GlyphCount > 0)
-                    {
-                        bold = b;
-                        Raylib.GenTextureMipmaps(ref bold.Texture);
-                        Raylib.SetTextureFilter(bold.Texture, TextureFilter.Trilinear);
-                    }
-                }
+                if (boldData is not null && LoadAtlas(boldData, cps) is { GlyphCount: > 0 } b) bold = b;
             }
         }
         if (!ownFonts) regular = bold = Raylib.GetFontDefault();
         atlasStale = false;
         generation++;
+    }
+
+    // raylib's own font loader makes its mipmaps on the GPU, which a software renderer does slowly on first use;
+    // the glyphs are rasterised the same way here and the mipmaps made on the CPU
+    private static Font LoadAtlas(byte[] data, int[] cps)
+    {
+        const int padding = 4;
+        fixed (byte* file = data)
+        fixed (int* points = cps)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, BaseSize, points, cps.Length, FontType.Default);
+            if (glyphs == null) return default;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, padding, 0);
+            if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+            var chain = MipChain.Of(pixels, atlas.Width, atlas.Height, 2);
+            Raylib.UnloadImage(atlas);
+            return new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = cps.Length,
+                GlyphPadding = padding,
+                Texture = SpriteTextures.Upload(chain, PixelFormat.UncompressedGrayAlpha),
+                Recs = recs,
+                Glyphs = glyphs,
+            };
+        }
     }
 
     /// <summary>Between frames: fold newly seen characters into the atlases.</summary>

@@ -17,7 +17,8 @@ public static class RewardDispatch
         switch (gm.placement2)
         {
             case "Skip":
-                // Passed without a victory: no gold and no completion event.
+                // Passed without a victory: no gold and no completion event; our own event, for the funnel.
+                OwnEvents.Level_skipped(DisplayLevel.Current);
                 SavedProgress.AdvanceLevel();
                 gm.Accomplish();
                 break;

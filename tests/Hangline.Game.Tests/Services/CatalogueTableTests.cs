@@ -44,7 +44,14 @@ public class CatalogueTableTests
         ("First_enter_play", [new($"{Attr}/event/first_enter_play"), new($"{P2}/event/First_enter_play")], GameEvents.First_enter_play),
     ];
 
-    public static TheoryData<string> Rows => new(Catalogue.Select(r => r.Name));
+    /// <summary>Our own events, apart from the catalogue: second analytics service only.</summary>
+    public static readonly (string Name, Call[] Calls, Action Send)[] Ours =
+    [
+        ("Hint_show", [new($"{P2}/event/Hint_show", "level:int")], () => OwnEvents.Hint_show(7)),
+        ("Level_skipped", [new($"{P2}/event/Level_skipped", "level:int")], () => OwnEvents.Level_skipped(7)),
+    ];
+
+    public static TheoryData<string> Rows => new(Catalogue.Concat(Ours).Select(r => r.Name));
 
     private static SdkCallLog Recorded(GameContext ctx)
     {
@@ -76,11 +83,19 @@ public class CatalogueTableTests
         return null;
     }
 
+    [Fact]
+    public void Our_events_are_all_listed_and_never_share_a_catalogue_name()
+    {
+        Assert.Equal(OwnEvents.All.Order(), Ours.Select(r => r.Name).Order());
+        var catalogue = Catalogue.SelectMany(r => r.Calls).Select(c => c.Where.Split('/')[2]).ToHashSet();
+        Assert.DoesNotContain(OwnEvents.All, catalogue.Contains);
+    }
+
     [Theory]
     [MemberData(nameof(Rows))]
     public void Each_sender_sends_exactly_its_row(string row)
     {
-        var (_, calls, send) = Catalogue.Single(r => r.Name == row);
+        var (_, calls, send) = Catalogue.Concat(Ours).Single(r => r.Name == row);
         using var host = new HeadlessHost();
         var log = Recorded(host.Context);
         send();
@@ -105,7 +120,7 @@ public class CatalogueTableTests
         HomeScreen.GetInstance!.ShowRewardedAd(); // none ready while the first shows: RV_error
         g.Host.Seconds(25);
 
-        var expected = Catalogue.SelectMany(r => r.Calls).ToList();
+        var expected = Catalogue.Concat(Ours).SelectMany(r => r.Calls).ToList();
         var analytics = g.Events.Calls.Where(c => c.Kind is "event" or "design" or "progression" or "ad").ToList();
         foreach (var call in analytics)
         {
@@ -114,7 +129,7 @@ public class CatalogueTableTests
             Assert.Contains(candidates, e => Misfit(call, e) is null);
         }
 
-        string[] seen = ["Level_start", "Level_start_distinct", "Level_home", "Skip_Level", "RV_Trybegin", "RV_begin", "RV_error", "RV_end", "First_enter_play", "first_enter_play", "Show"];
+        string[] seen = ["Level_skipped", "Level_start", "Level_start_distinct", "Level_home", "Skip_Level", "RV_Trybegin", "RV_begin", "RV_error", "RV_end", "First_enter_play", "first_enter_play", "Show"];
         Assert.All(seen, name => Assert.Contains(analytics, c => c.Name == name));
         Assert.All(analytics.Where(c => c.Parameters.ContainsKey("level")), c => Assert.InRange((int)c.Parameters["level"], 1, 2));
     }

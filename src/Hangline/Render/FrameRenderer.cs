@@ -17,6 +17,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     private readonly TextRenderer texts;
     private readonly SceneRenderer scene;
     private readonly UiRenderer ui;
+    private readonly PreviewRenderer previews = new();
     private readonly Dictionary<SkyLook, Texture2D> skies = new();
     private readonly SupersampleGovernor governor;
     private readonly AdOverlayRenderer adOverlay;
@@ -30,7 +31,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
         StartupClock.Mark("texts");
         scene = new SceneRenderer(sprites.Get(SpriteNames.Glow, new Vector2(256, 256)));
         StartupClock.Mark("scene");
-        ui = new UiRenderer(sprites, texts);
+        ui = new UiRenderer(sprites, texts, previews);
         adOverlay = new AdOverlayRenderer(texts);
     }
 
@@ -45,10 +46,11 @@ internal sealed unsafe class FrameRenderer : IDisposable
     /// <summary>Lets the supersampling follow the frame times (no effect when fixed).</summary>
     public void Record(double workMs, double budgetMs) => governor.Record(workMs, budgetMs);
 
-    /// <summary>Forgets cached texts of destroyed components and returns freed native memory (after a scene load).</summary>
+    /// <summary>Forgets cached texts and preview textures of destroyed components and returns freed native memory (after a scene load).</summary>
     public void Prune()
     {
         texts.Prune();
+        previews.Prune();
         NativeHeap.Trim();
     }
 
@@ -83,6 +85,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
         var palette = sky is not null ? SkyPalette.For(sky.look) : SkyPalette.Plain(cam?.backgroundColor ?? new Engine.Color(0.3f, 0.6f, 0.9f));
         float time = (float)ctx.Time.timeAsDouble;
 
+        if (rs.Views.Count > 0) previews.RenderAll(rs, scene, palette, height / Canvas.ReferenceHeight, ctx.Time.timeAsDouble);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(SceneRenderer.ToRl(new Engine.Color(palette.top.X, palette.top.Y, palette.top.Z)));
         if (sky is not null)
@@ -167,6 +170,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     public void Dispose()
     {
         foreach (var t in skies.Values) Raylib.UnloadTexture(t);
+        previews.Dispose();
         scene.Dispose();
         ui.Dispose();
         texts.Dispose();

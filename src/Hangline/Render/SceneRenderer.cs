@@ -170,11 +170,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
 
-    private void DrawOpaque(RenderScene scene)
+    private void DrawOpaque(RenderScene scene) => DrawOpaque(scene.Shapes, scene.Models, null);
+
+    // post: a preview's change of frame (world to the preview's stage); null draws in the world as it is
+    private void DrawOpaque(IReadOnlyList<ShapeRenderer> shapes, IReadOnlyList<ModelRenderer> models, Matrix4x4? post)
     {
         transparentCount = 0;
         opaque.Begin();
-        var shapes = scene.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
@@ -182,9 +184,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var tr = s.transform;
             var rest = Matrix4x4.CreateFromQuaternion(s.localRotation) * Matrix4x4.CreateTranslation(s.offset)
                      * Matrix4x4.CreateScale(tr.lossyScale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(tr.position);
+            if (post is { } q) rest *= q;
             Shape(s.shape, s.size, rest, m.color, m.emission);
         }
-        var models = scene.Models;
         for (int i = 0; i < models.Count; i++)
         {
             var mr = models[i];
@@ -195,13 +197,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var m = mr.MaterialOf(part);
                 if (m is null) continue;
                 var bone = part.bone ?? mr.transform;
-                if (part.bone is not null && !part.bone.gameObject.activeInHierarchy) continue;
+                // a preview shows its subject whole, also the variants that are not in play
+                if (post is null && part.bone is not null && !part.bone.gameObject.activeInHierarchy) continue;
                 var rest = Matrix4x4.CreateFromQuaternion(part.rotation) * Matrix4x4.CreateTranslation(part.position)
                          * Matrix4x4.CreateScale(bone.lossyScale) * Matrix4x4.CreateFromQuaternion(bone.rotation) * Matrix4x4.CreateTranslation(bone.position);
+                if (post is { } q) rest *= q;
                 Shape(part.shape, part.size, rest, m.color, m.emission);
             }
         }
         opaque.Flush();
+    }
+
+    /// <summary>
+    /// Draws a preview's subject (its shapes and models, taken whole) into the current target with the preview's own
+    /// camera: the subject turned by <paramref name="angle"/> degrees about its up axis, lit like the level.
+    /// </summary>
+    public void DrawPreview(RenderScene scene, ModelView view, IReadOnlyList<ShapeRenderer> shapes, IReadOnlyList<ModelRenderer> models,
+        float angle, float aspect, int pixelHeight, in SkyPalette sky)
+    {
+        var subject = view.subject!.transform;
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(subject.rotation) * Matrix4x4.CreateTranslation(subject.position), out var toLocal);
+        var post = toLocal * Matrix4x4.CreateRotationY(angle * MathUtil.Deg2Rad);
+
+        pixelsPerUnit = pixelHeight / 2f / MathF.Tan(view.fieldOfView * MathUtil.Deg2Rad / 2);
+        float pitch = view.pitch * MathUtil.Deg2Rad;
+        var eye = view.focus + new Vector3(0, MathF.Sin(pitch), -MathF.Cos(pitch)) * view.distance;
+        camPosR = M(eye);
+        camForwardR = Vector3.Normalize(M(view.focus) - camPosR);
+        camRightR = Vector3.Normalize(Vector3.Cross(camForwardR, Vector3.UnitY));
+        camUpR = Vector3.Cross(camRightR, camForwardR);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var proj = Projection(view.fieldOfView, aspect, 0.1f, 100f);
+        Rlgl.MultMatrixf((float*)&proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var look = Matrix4x4.CreateLookAt(camPosR, camPosR + camForwardR, camUpR);
+        Rlgl.MultMatrixf((float*)&look);
+        Rlgl.EnableDepthTest();
+        SetLighting(scene, sky);
+        DrawOpaque(shapes, models, post);
+        DrawTransparent();
+        Raylib.EndMode3D();
     }
 
     private void Shape(ShapeKind kind, Vector3 size, in Matrix4x4 rest, EColor color, EColor emission)

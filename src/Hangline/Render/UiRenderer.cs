@@ -12,11 +12,13 @@ internal sealed unsafe class UiRenderer : IDisposable
 {
     private readonly SpriteTextures sprites;
     private readonly TextRenderer texts;
+    private readonly PreviewRenderer previews;
 
-    public UiRenderer(SpriteTextures sprites, TextRenderer texts)
+    public UiRenderer(SpriteTextures sprites, TextRenderer texts, PreviewRenderer previews)
     {
         this.sprites = sprites;
         this.texts = texts;
+        this.previews = previews;
     }
 
     /// <summary>Canvas point (y up) to render-texture pixel (y down), with texture coordinates.</summary>
@@ -46,6 +48,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             if (g is Image img) DrawImage(img, place, s);
             else if (g is Text txt) texts.Draw(txt, place, s, Canvas.ReferenceHeight);
+            else if (g is ModelView view) DrawPreview(view, place, s);
         }
         for (int i = 0; i < t.childCount; i++)
         {
@@ -120,6 +123,21 @@ internal sealed unsafe class UiRenderer : IDisposable
             }
             Quad(m, x0, y0, x1, y1, u0, v0, u1, v1, s);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawPreview(ModelView view, in UIPlacement place, float s)
+    {
+        var color = view.drawColor;
+        if (color.a <= 0.003f || !previews.TryGet(view, out var tex)) return;
+        var c = SceneRenderer.ToRl(color);
+        var r = place.rect;
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // a render texture's first row is its bottom
+        Quad(place.toCanvas, r.x, r.y, r.xMax, r.yMax, 0, 0, 1, 1, s);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }

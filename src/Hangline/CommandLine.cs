@@ -31,6 +31,7 @@ public sealed class AppOptions
     public int AdsSeed { get; init; } = 1;
     public bool BenchFirstFrame { get; init; }
     public int BenchLoads { get; init; }
+    public TesterSwitches Testers { get; init; } = new(null, null, null);
 }
 
 /// <summary>
@@ -59,6 +60,10 @@ public static class CommandLine
     public static readonly CliOption<int> AdsSeed = Cli.Int("--ads-seed", "Seed of the flaky ads' failures, so a run can be repeated", 0, int.MaxValue, 1);
     public static readonly CliOption<string?> Replay = Cli.InputFile("--replay", "Play a replay file back in the window from the settings it was recorded with (your progress is not touched), then go on live.");
 
+    public static readonly CliOption<string?> Variant = Cli.Choice("--variant", "Store this test variant in the data folder for good (for a tester's --data-dir): B shows victory screen B, A undoes it", "A", "B");
+    public static readonly CliOption<string?> VictoryScreenA = Cli.Choice("--victory-screen-a", "Store (on) or remove (off) the marker that makes variant A show victory screen A; stays in the data folder", "on", "off");
+    public static readonly CliOption<int?> Gold = Cli.OptionalInt("--gold", "Store this much gold in the data folder (for trying the wardrobes' gold buttons)", 0, 1_000_000_000);
+
     private static readonly CliOption<bool> Headless = Cli.Flag("--headless", "Run without a window (required).");
     private static readonly CliOption<int?> PlayLevel = Cli.Level("--level", "The level scene to play");
     private static readonly CliOption<string?> Route = Cli.Text("--route", string.Create(CultureInfo.InvariantCulture,
@@ -83,7 +88,7 @@ public static class CommandLine
         var root = new RootCommand("Hangline — draw a route, ride the pulley, reach the flag.\n" + ExitCode.Summary)
         {
             DataDir, Offline, Demo, Smoke, BenchFrames, BenchIdle, Width, Height, Shots, Supersample, Level, ResetProgress, Record, Replay,
-            Ads, AdsSeed,
+            Ads, AdsSeed, Variant, VictoryScreenA, Gold,
             BenchFirstFrame, BenchLoads,
         };
         root.SetAction(parse => run(Read(parse)));
@@ -200,5 +205,6 @@ public static class CommandLine
         AdsSeed = parse.GetValue(AdsSeed),
         BenchFirstFrame = parse.GetValue(BenchFirstFrame),
         BenchLoads = parse.GetValue(BenchLoads) ?? 0,
+        Testers = new TesterSwitches(parse.GetValue(Variant), parse.GetValue(VictoryScreenA) is { } a ? a == "on" : null, parse.GetValue(Gold)),
     };
 }

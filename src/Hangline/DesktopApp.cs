@@ -45,6 +45,11 @@ internal static class DesktopApp
         }
         // stored state changes only once nothing else can stop the start
         if (options.ResetProgress && !CommandLine.Reset(data, Console.Out, Console.Error)) return ExitCode.CouldNotSave;
+        if (options.Testers.Any && !options.Testers.ApplyTo(data, new EngineLog(DataFolder.LogsPath(data), writeToConsole: false)))
+        {
+            Console.Error.WriteLine($"Hangline could not store --variant, --victory-screen-a or --gold in {data} (see its log folder).");
+            return ExitCode.CouldNotSave;
+        }
         // paths from the command line are taken before the working folder moves to the data folder
         var smoke = options.SmokePng is null ? null : Path.GetFullPath(options.SmokePng);
         var shots = options.ShotsDir is null ? null : Path.GetFullPath(options.ShotsDir);

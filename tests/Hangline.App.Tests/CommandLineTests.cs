@@ -49,6 +49,12 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--replay /no/such/file", "--replay")]
     [InlineData("--record /no/such/folder/x.replay", "--record")]
     [InlineData("events funnel --data-dir /no/such/folder", "--data-dir")]
+    [InlineData("--variant C", "--variant")]
+    [InlineData("--variant b", "--variant")]
+    [InlineData("--victory-screen-a yes", "--victory-screen-a")]
+    [InlineData("--gold -1", "--gold")]
+    [InlineData("--gold 2000000000", "--gold")]
+    [InlineData("--gold lots", "--gold")]
     public void A_bad_argument_exits_2_with_one_plain_sentence_naming_it(string line, string named)
     {
         var (code, output, errors, started) = Run(line.Split(' '));
@@ -85,6 +91,20 @@ public sealed class CommandLineTests : IDisposable
 
         var defaults = Run().Started!;
         Assert.Equal((540, 960, (int?)null, 2f, false), (defaults.Width, defaults.Height, defaults.Level, defaults.Supersample, defaults.SupersampleFixed));
+    }
+
+    [Fact]
+    public void Designers_switches_write_a_testers_store_and_undo_it()
+    {
+        var started = Run("--variant", "B", "--victory-screen-a", "on", "--gold", "6000", "--data-dir", dir).Started!;
+        Assert.True(started.Testers.ApplyTo(dir, new Hangline.Engine.EngineLog(writeToConsole: false)));
+        var store = new Hangline.Engine.SettingsStore(Path.Combine(dir, "settings.json"), new Hangline.Engine.EngineLog(writeToConsole: false));
+        Assert.Equal(("B", true, 6000), (store.GetString("Version_new"), store.HasKey("VersionB"), store.GetInt("GoldNumber")));
+
+        Assert.True(Run("--variant", "A", "--victory-screen-a", "off").Started!.Testers.ApplyTo(dir, new Hangline.Engine.EngineLog(writeToConsole: false)));
+        store = new Hangline.Engine.SettingsStore(Path.Combine(dir, "settings.json"), new Hangline.Engine.EngineLog(writeToConsole: false));
+        Assert.Equal(("A", false, 6000), (store.GetString("Version_new"), store.HasKey("VersionB"), store.GetInt("GoldNumber")));
+        Assert.False(Run().Started!.Testers.Any);
     }
 
     [Fact]

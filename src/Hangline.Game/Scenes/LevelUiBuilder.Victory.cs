@@ -19,22 +19,23 @@ public static partial class LevelUiBuilder
         var victory = panel.AddComponent<VictoryPanel>();
         var p = panel.transform;
         Backdrop("Dim", p, UiPalette.Dim);
-        GoldCounter("GoldCounter", p, TopRight, new Vector2(-185, -95), ui.gold).gameObject.AddComponent<VicGold>();
+        CountingGold(GoldCounter("GoldCounter", p, TopRight, new Vector2(-185, -95), ui.gold));
         var cardAt = new Vector2(0, -60);
-        var card = Card("Card", p, cardAt, new Vector2(920, 1160), "VICTORY!", UiPalette.Orange);
+        var card = Card("Card", p, cardAt, new Vector2(920, 1000), "VICTORY!", UiPalette.Orange);
         var t = card.transform;
-        Label("Hint", t, "Tap CLAIM when the needle is on x10!", UiPalette.Small, UiPalette.InkSoft, Center, new Vector2(0, 360), new Vector2(820, 70), bold: false, outlined: false);
+        Label("Hint", t, "Tap CLAIM when the needle is on x10!", UiPalette.Small, UiPalette.InkSoft, Center, new Vector2(0, 320), new Vector2(820, 60), bold: false, outlined: false);
 
-        var scale = Node("Multiple_Img", t, Center, new Vector2(0, 20), new Vector2(760, 420));
+        // pops in to 1.4 times this size
+        var scale = Node("Multiple_Img", t, Center, new Vector2(0, 150), new Vector2(400, 240));
         scale.AddComponent<ScaleCOMP>();
-        var pointer = MultiplierScale(scale.transform, 300);
-        var amount = AmountLine(t, new Vector2(0, -110));
+        var pointer = MultiplierScale(scale.transform, 200);
+        var amount = AmountLine(t, new Vector2(0, -80));
         pointer.GetComponent<PointerMove>()!.GetGoldNumber = amount;
 
-        var more = CollectButtons(t, ui, victory, "Btn", ui.ad, new Vector2(0, -260), new Vector2(0, -420), isB: false);
+        var more = CollectButtons(t, ui, victory, "Btn", ui.ad, new Vector2(0, -220), new Vector2(0, -380), isB: false);
         ui.DoubleGoldBtn = more;
         victory.pointer = pointer;
-        Coins(panel, victory, cardAt + new Vector2(0, -260), cardAt + new Vector2(0, -420), cardAt + new Vector2(0, 60));
+        Coins(panel, victory, cardAt + new Vector2(0, -220), cardAt + new Vector2(0, -380), cardAt + new Vector2(0, 60));
         return panel;
     }
 
@@ -44,7 +45,7 @@ public static partial class LevelUiBuilder
         var victory = panel.AddComponent<VictoryPanelB>();
         var p = panel.transform;
         Backdrop("Dim", p, UiPalette.Dim);
-        GoldCounter("GoldCounter", p, TopRight, new Vector2(-185, -95), ui.gold).gameObject.AddComponent<VicGold>();
+        CountingGold(GoldCounter("GoldCounter", p, TopRight, new Vector2(-185, -95), ui.gold));
         var cardAt = new Vector2(0, -160);
         var card = Card("Card", p, cardAt, new Vector2(920, 1080), "NEW SKIN", UiPalette.Purple);
         var t = card.transform;
@@ -91,10 +92,18 @@ public static partial class LevelUiBuilder
         return panel;
     }
 
+    /// <summary>A victory screen's gold counter: shows the gold when shown and counts up to each new amount.</summary>
+    private static void CountingGold(Text text)
+    {
+        text.gameObject.AddComponent<VicGold>();
+        text.gameObject.AddComponent<GoldCountUp>();
+    }
+
     /// <summary>The coloured scale the needle swings over, and the needle with its swing and its multiplier reader.</summary>
     private static GameObject MultiplierScale(Transform parent, float radius)
     {
         var fan = Node("Fan", parent, Bottom, new Vector2(0, 30), new Vector2(2 * radius, radius));
+        fan.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 0);
         // tiles along the arc, coloured by the band they belong to
         for (int a = -84; a <= 84; a += 6)
         {
@@ -198,8 +207,8 @@ public static partial class LevelUiBuilder
         }
         else
         {
-            view.focus = new Vector3(0, -0.95f, 0);
-            view.distance = 6.2f;
+            view.focus = new Vector3(0, -1.0f, 0);
+            view.distance = 5.6f;
         }
 
         var v = go.AddComponent<VariantPreview>();

@@ -13,6 +13,21 @@ public static partial class LevelUiBuilder
     private static readonly Vector2 ActionAt = new(0, -790);
     private static readonly Vector2 ActionSize = new(560, 160);
 
+    /// <summary>The title panel's wardrobe buttons carry the character or pulley in use as their icon, drawn once.</summary>
+    private static void WardrobeIcon(Button button, bool pulley)
+    {
+        var icon = button.transform.Find("Icon");
+        if (icon is null) return;
+        icon.gameObject.GetComponent<Image>()!.enabled = false;
+        var size = icon.gameObject.GetComponent<RectTransform>()!.sizeDelta;
+        var view = Preview("Model", icon, Vector2.Zero, size * 1.5f, turnSpeed: 0f, character: pulley ? -1 : 0, pulley: pulley ? 0 : -1);
+        view.GetComponent<VariantPreview>()!.inUse = true;
+        var mv = view.GetComponent<ModelView>()!;
+        mv.startAngle = pulley ? 25 : -20;
+        if (!pulley) mv.distance = 4.4f;
+        else mv.distance = 3.2f;
+    }
+
     /// <summary>The parts every wardrobe has: backdrop, title, back button, gold counter and the large preview's stage.</summary>
     private static (GameObject panel, GameObject stage) WardrobeFrame(Transform canvas, UIManager ui, string name, string title, Vector2 stageAt, Vector2 stageSize)
     {
@@ -39,8 +54,9 @@ public static partial class LevelUiBuilder
         // the selected frame is drawn behind its tile
         var frame = Image("Selected", grid, SpriteNames.Panel, UiPalette.Sun, Center, at, new Vector2(size + 24, size + 24));
         var cell = Image("Toggle" + number.ToString(CultureInfo.InvariantCulture), grid, SpriteNames.Panel, Color.white, Center, at, new Vector2(size, size), hits: true);
-        Preview("Look", cell.transform, new Vector2(0, 8), new Vector2(size - 24, size - 24), turnSpeed: 25f, character, pulley)
-            .GetComponent<ModelView>()!.startAngle = number * 40;
+        var look = Preview("Look", cell.transform, new Vector2(0, 8), new Vector2(size - 24, size - 24), turnSpeed: 25f, character, pulley).GetComponent<ModelView>()!;
+        look.startAngle = number * 40;
+        look.distance *= 0.78f; // the tile shows the model close up
         var lockImg = Image("Lock", cell.transform, SpriteNames.Lock, UiPalette.Ink.WithAlpha(0.85f), TopRight, new Vector2(-34, -40), new Vector2(52, 60));
         var badge = Image("InUse", cell.transform, SpriteNames.Circle, UiPalette.Green, TopLeft, new Vector2(34, -34), new Vector2(58, 58));
         badge.preserveAspect = false;

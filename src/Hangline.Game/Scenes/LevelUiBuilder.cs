@@ -99,8 +99,8 @@ public static partial class LevelUiBuilder
         main.SoundBtn = sound.gameObject;
         main.Sound_Img = soundOff;
 
-        Button("CharacterBtn", p, "SKINS", UiPalette.Purple, Bottom, new Vector2(-240, 340), new Vector2(420, 160), ui.Character_Btn, icon: SpriteNames.Star);
-        Button("PoleBtn", p, "PULLEYS", UiPalette.Orange, Bottom, new Vector2(240, 340), new Vector2(420, 160), ui.Pole_Btn, icon: SpriteNames.Flag);
+        WardrobeIcon(Button("CharacterBtn", p, "SKINS", UiPalette.Purple, Bottom, new Vector2(-240, 340), new Vector2(420, 160), ui.Character_Btn, icon: SpriteNames.Star), pulley: false);
+        WardrobeIcon(Button("PoleBtn", p, "PULLEYS", UiPalette.Orange, Bottom, new Vector2(240, 340), new Vector2(420, 160), ui.Pole_Btn, icon: SpriteNames.Flag), pulley: true);
 
         var credits = TextButton("Copyright", p, "© Hangline Studio  ·  Credits", UiPalette.Small, new Color(1, 1, 1, 0.85f), Bottom, new Vector2(0, 120), new Vector2(700, 70), main.Copyright);
         credits.pressedScale = 1f;

@@ -19,6 +19,9 @@ public sealed class VariantPreview : Behaviour
     /// <summary>Show the character whose skin is on offer ("skins_Show") instead of a fixed one.</summary>
     public bool offeredSkin;
 
+    /// <summary>Show the character (or, with <see cref="pulley"/> 0 or more, the pulley) in use.</summary>
+    public bool inUse;
+
     public override void OnEnable()
     {
         var view = GetComponent<ModelView>();
@@ -26,8 +29,14 @@ public sealed class VariantPreview : Behaviour
         if (view is null || gm is null) return;
         int c = offeredSkin ? Store.GetInt(SaveKeys.skins_Show) - 1 : character;
         if (offeredSkin && c is < 2 or > 5) c = 3;
+        int p = pulley;
+        if (inUse)
+        {
+            if (pulley >= 0) p = (int)gm.LunHua;
+            else c = (int)gm.Charcater;
+        }
         view.subject = c >= 0 && c < gm.PlayerChoose.Length ? gm.PlayerChoose[c]
-            : pulley >= 0 && pulley < gm.SlidingRodChoose.Length ? gm.SlidingRodChoose[pulley]
+            : p >= 0 && p < gm.SlidingRodChoose.Length ? gm.SlidingRodChoose[p]
             : null;
     }
 }

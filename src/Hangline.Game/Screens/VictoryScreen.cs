@@ -258,3 +258,38 @@ public sealed class VicGold : Behaviour
         if (gm is not null && GetComponent<Text>() is { } t) t.text = gm.GoldNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }
+
+/// <summary>Counts a gold text up to the player's gold over half a second, so the counter rises as the coins land.</summary>
+public sealed class GoldCountUp : Behaviour
+{
+    private const float Seconds = 0.5f;
+    private Text? text;
+    private int shown = -1, from, to;
+    private float t;
+
+    public override void OnEnable()
+    {
+        text = GetComponent<Text>();
+        shown = GameManager.GetInstance?.GoldNumber ?? -1;
+        from = to = shown;
+    }
+
+    public override void LateUpdate()
+    {
+        var gm = GameManager.GetInstance;
+        if (gm is null || text is null || shown < 0) return;
+        if (gm.GoldNumber != to)
+        {
+            from = shown;
+            to = gm.GoldNumber;
+            t = 0;
+        }
+
+        if (shown == to && text.text.Length > 0) return;
+        t = Math.Min(1f, t + Time.deltaTime / Seconds);
+        int next = from + (int)MathF.Round((to - from) * t);
+        if (next == shown && t < 1f) return;
+        shown = t >= 1f ? to : next;
+        text.text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

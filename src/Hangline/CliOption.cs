@@ -31,8 +31,14 @@ public sealed class CliOption<T> : Option<T>, ICliOption
 /// </summary>
 public static class Cli
 {
-    /// <summary>The highest level scene a player can open.</summary>
-    public const int LastLevel = 100;
+    /// <summary>The highest level scene a player can open: the highest level file beside the game (a designer's new level included).</summary>
+    public static int LastLevel => lastLevel.Value;
+
+    private static readonly Lazy<int> lastLevel = new(() =>
+    {
+        var files = Hangline.Game.Scenes.GameBuild.LevelFiles(Hangline.Game.Content.LevelLoader.DefaultFolder).Count;
+        return files > 0 ? files : 100;
+    });
 
     /// <summary>A switch without a value.</summary>
     public static CliOption<bool> Flag(string name, string description) =>

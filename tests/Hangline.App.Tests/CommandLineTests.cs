@@ -55,6 +55,13 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--gold -1", "--gold")]
     [InlineData("--gold 2000000000", "--gold")]
     [InlineData("--gold lots", "--gold")]
+    [InlineData("edit", "edit")]
+    [InlineData("edit 0", "edit")]
+    [InlineData("edit x", "edit")]
+    [InlineData("edit 5 --new", "--new")]
+    [InlineData("edit 999", "edit --new")]
+    [InlineData("edit 5 --levels /no/such/folder", "edit --new")]
+    [InlineData("edit 5 --width 10", "--width")]
     public void A_bad_argument_exits_2_with_one_plain_sentence_naming_it(string line, string named)
     {
         var (code, output, errors, started) = Run(line.Split(' '));

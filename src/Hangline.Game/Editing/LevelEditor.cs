@@ -13,7 +13,7 @@ namespace Hangline.Game.Editing;
 public sealed class LevelEditor
 {
     private readonly EditHistory history = new();
-    private string savedText;
+    private string? savedText;
     private Drag? drag;
 
     private sealed record Drag(EditTarget Target, EditHandle? Handle, Vector2 From, Vector2 Anchor, string Before, JsonObject Original);
@@ -25,7 +25,7 @@ public sealed class LevelEditor
         Saver = saver;
         Schema = new LevelSchema(kinds ?? HazardKinds.Discovered);
         Shapes = new LevelShapes(Schema);
-        savedText = document.Text;
+        savedText = File.Exists(saver.Path) ? document.Text : null; // a new level is unsaved until it is written
         Recheck();
     }
 
@@ -60,7 +60,21 @@ public sealed class LevelEditor
 
     public JsonObject? SelectedNode => Document.Node(Selected);
 
-    public IReadOnlyList<EditField> SelectedFields => Schema.Fields(Selected.Kind, SelectedNode);
+    /// <summary>The selection's fields, then any field the loader does not know (shown so it can be cleared).</summary>
+    public IReadOnlyList<EditField> SelectedFields
+    {
+        get
+        {
+            var known = Schema.Fields(Selected.Kind, SelectedNode);
+            if (SelectedNode is not { } node) return known;
+            var extra = node.Select(p => p.Key)
+                .Where(k => k != "kind" && !known.Any(f => f.Name == k) && !(Selected.Kind == EditKind.Level && LevelParts.Contains(k)))
+                .Select(k => new EditField(k, FieldKind.Raw)).ToList();
+            return extra.Count == 0 ? known : [.. known, .. extra];
+        }
+    }
+
+    private static readonly string[] LevelParts = ["start", "flag", "zones", "platforms", "hazards", "route"];
 
     /// <summary>The errors that concern the selected object (all of them when the level itself is selected).</summary>
     public IEnumerable<string> SelectedErrors => Selected.Kind == EditKind.Level
@@ -127,7 +141,8 @@ public sealed class LevelEditor
     public void Press(Vector2 p, float handleRadius)
     {
         var handle = HandleAt(p, handleRadius);
-        if (handle is null) Select(HitTest(p));
+        // a press on the selection keeps it, even where something else overlaps it
+        if (handle is null && !(Selected.Kind != EditKind.Level && Shapes.Hits(SelectedNode, Selected.Kind, p))) Select(HitTest(p));
         var node = SelectedNode;
         if (node is null || Selected.Kind == EditKind.Level) return;
         var anchor = LevelShapes.Anchor(node, Selected.Kind) ?? p;

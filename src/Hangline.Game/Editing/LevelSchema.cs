@@ -30,7 +30,7 @@ public sealed class LevelSchema
     private static readonly EditField[] LevelFields =
     [
         new("name", FieldKind.Text) { Required = true },
-        new("speed", FieldKind.Number, 0.1f, LevelChoices.MaxSpeed) { Required = true },
+        new("speed", FieldKind.Number, LevelChoices.MinSpeed, LevelChoices.MaxSpeed) { Required = true },
         new("background", FieldKind.Choice, 0, LevelChoices.Backgrounds.Count - 1) { Choices = LevelChoices.Backgrounds, Required = true },
         new("ground", FieldKind.Choice, 0, LevelChoices.Grounds.Count - 1) { Choices = LevelChoices.Grounds, Required = true },
     ];

@@ -71,6 +71,9 @@ public sealed class LevelShapes
     {
         var outline = Outline(o, kind);
         if (outline.Count > 2 && Inside(outline, p)) return true;
+        // thin things (a row of spikes, a bar) are hard to hit exactly: a little margin around every outline
+        for (int i = 0; i < outline.Count; i++)
+            if (DistanceToSegment(p, outline[i], outline[(i + 1) % outline.Count]) < 0.2f) return true;
         if (kind == EditKind.Hazard && Anchor(o, kind) is { } a)
             foreach (var (_, q) in Points(o!))
                 if (DistanceToSegment(p, a, q) < 0.35f) return true;

@@ -78,6 +78,8 @@ internal static class EditorApp
             {
                 var loop = new EditorLoop(session, renderer, text);
                 if (!editor.Check.IsValid) session.Say($"{fileName} has errors; the panel names each field. Fix them to ride and save.", true);
+                else if (File.Exists(options.LevelPath + ".unsaved"))
+                    session.Say($"Changes not saved last time are in {fileName}.unsaved (this file is as it was saved).");
                 rc = loop.Run(stop, options.SmokePng);
             }
             catch (Exception e)

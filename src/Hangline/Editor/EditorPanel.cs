@@ -24,6 +24,7 @@ internal sealed class EditorPanel
     private readonly EditorText text;
     private Vector2 mouse;
     private bool clicked, rightClicked;
+    private bool fresh; // the whole value is selected: the first key typed replaces it
 
     public EditorPanel(EditorText text) => this.text = text;
 
@@ -120,6 +121,8 @@ internal sealed class EditorPanel
             bool hot = Raylib.CheckCollisionPointRec(mouse, valueRect);
             Raylib.DrawRectangleRec(valueRect, editing ? new Color(20, 22, 30, 255) : hot ? ButtonHot : Button);
             var shown = editing ? Buffer + (((int)(Raylib.GetTime() * 2) & 1) == 0 ? "|" : "") : e.Show(f);
+            if (editing && fresh && Buffer.Length > 0)
+                Raylib.DrawRectangleRec(new Rectangle(valueRect.X + 3, y + 2, MathF.Min(text.Width(Buffer, Font) + 2, valueRect.Width - 6), Row - 6), new Color(60, 110, 200, 255));
             text.Draw(text.Fit(shown, Font, valueRect.Width - 8), valueRect.X + 4, y + 3, Font, editing ? Good : Text);
             if (editing) Raylib.DrawRectangleLinesEx(valueRect, 1.5f, Good);
             if (clicked && hot)
@@ -179,6 +182,7 @@ internal sealed class EditorPanel
         Editing = f.Name;
         var shown = e.Show(f);
         Buffer = shown.StartsWith('(') || shown.StartsWith('—') ? "" : shown;
+        fresh = true;
     }
 
     /// <summary>Typed keys while a field is being edited: characters, Backspace, Enter (apply), Tab (apply, next field), Esc (cancel).</summary>
@@ -186,8 +190,18 @@ internal sealed class EditorPanel
     {
         if (Editing is null) return;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 32 && Buffer.Length < 200) Buffer += char.ConvertFromUtf32(c);
-        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && Buffer.Length > 0) Buffer = Buffer[..^1];
+        {
+            if (c < 32) continue;
+            if (fresh) Buffer = "";
+            fresh = false;
+            if (Buffer.Length < 200) Buffer += char.ConvertFromUtf32(c);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            Buffer = fresh ? "" : Buffer.Length > 0 ? Buffer[..^1] : Buffer;
+            fresh = false;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.End) || Raylib.IsKeyPressed(KeyboardKey.Right)) fresh = false; // keep the value, type after it
         if (Raylib.IsKeyPressed(KeyboardKey.Escape)) StopTyping();
         else if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) Commit(s.Editor);
         else if (Raylib.IsKeyPressed(KeyboardKey.Tab))

@@ -1,78 +1,108 @@
+using System.Runtime.InteropServices;
 using Hangline.Engine;
 using Raylib_cs;
 
 namespace Hangline.App;
 
 /// <summary>
-/// Plays the engine's clips through raylib. Without an audio device it stays silent; a clip is turned into a sound
-/// once and kept, with a few aliases so the same clip can overlap itself.
+/// Plays the engine's clips through raylib: one audio stream fed from the engine's mixer (master gain and limiter),
+/// so overlapping clips never clip. Without an audio device it stays silent and says so in one line.
 /// </summary>
-internal sealed unsafe class AudioDevice : IDisposable
+internal sealed unsafe partial class AudioDevice : IDisposable
 {
-    private const int Voices = 3;
-    private readonly Dictionary<AudioClip, (Sound main, Sound[] aliases, int next)> sounds = new();
+    private const int Frames = 1024; // ~23 ms a buffer: a click is heard at once, a 60 Hz loop refills in time
+    private readonly AudioMixer mixer = new();
+    private readonly float[] buffer = new float[Frames];
+    private readonly AudioStream stream;
     public bool Ready { get; }
 
     public AudioDevice()
     {
         try
         {
-            Raylib.InitAudioDevice();
+            // the sound libraries list every device they tried on stderr; one line from us says it all
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            using (QuietStderr.Open()) Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Ready = Raylib.IsAudioDeviceReady();
+            if (Ready)
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(Frames);
+                stream = Raylib.LoadAudioStream(Synth.Rate, 32, 1);
+                Raylib.PlayAudioStream(stream);
+            }
         }
-        catch (Exception)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             Ready = false;
         }
+        if (!Ready) Console.Error.WriteLine("Hangline: no sound device found; playing without sound.");
     }
 
     /// <summary>The player the engine calls (null when there is no device).</summary>
-    public Action<AudioClip, float>? Player => Ready ? Play : null;
+    public Action<AudioClip, float>? Player => Ready ? mixer.Play : null;
 
-    private void Play(AudioClip clip, float volume)
+    /// <summary>Refills the stream's free buffers from the mixer; call once a loop turn.</summary>
+    public void Pump()
     {
-        if (!sounds.TryGetValue(clip, out var entry))
+        if (!Ready) return;
+        while (Raylib.IsAudioStreamProcessed(stream))
         {
-            var main = Load(clip);
-            var aliases = new Sound[Voices];
-            aliases[0] = main;
-            for (int i = 1; i < Voices; i++) aliases[i] = Raylib.LoadSoundAlias(main);
-            entry = (main, aliases, 0);
-        }
-        var s = entry.aliases[entry.next];
-        entry.next = (entry.next + 1) % Voices;
-        sounds[clip] = entry;
-        Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(s);
-    }
-
-    private static Sound Load(AudioClip clip)
-    {
-        var pcm = new short[clip.samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.samples[i], -1f, 1f) * 32767);
-        fixed (short* p = pcm)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)pcm.Length,
-                SampleRate = (uint)clip.frequency,
-                SampleSize = 16,
-                Channels = 1,
-                Data = p,
-            };
-            return Raylib.LoadSoundFromWave(wave); // copies the samples
+            mixer.Mix(buffer);
+            fixed (float* p = buffer) Raylib.UpdateAudioStream(stream, p, Frames);
         }
     }
 
     public void Dispose()
     {
         if (!Ready) return;
-        foreach (var (main, aliases, _) in sounds.Values)
-        {
-            for (int i = 1; i < aliases.Length; i++) Raylib.UnloadSoundAlias(aliases[i]);
-            Raylib.UnloadSound(main);
-        }
-        sounds.Clear();
+        Raylib.UnloadAudioStream(stream);
         Raylib.CloseAudioDevice();
+    }
+
+    /// <summary>Points stderr at /dev/null while native code opens the sound device.</summary>
+    private sealed partial class QuietStderr : IDisposable
+    {
+        private readonly int saved = -1;
+
+        private QuietStderr(int saved) => this.saved = saved;
+
+        public static QuietStderr? Open()
+        {
+            if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("HANGLINE_AUDIO_DEBUG") is not null) return null;
+            try
+            {
+                Console.Error.Flush();
+                int saved = dup(2);
+                int devNull = open("/dev/null", 1 /* O_WRONLY */);
+                if (saved < 0 || devNull < 0) return null;
+                _ = dup2(devNull, 2);
+                _ = close(devNull);
+                return new QuietStderr(saved);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (saved < 0) return;
+            _ = dup2(saved, 2);
+            _ = close(saved);
+        }
+
+        [LibraryImport("libc", SetLastError = true)]
+        private static partial int dup(int fd);
+
+        [LibraryImport("libc", SetLastError = true)]
+        private static partial int dup2(int fd, int fd2);
+
+        [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+        private static partial int open(string path, int flags);
+
+        [LibraryImport("libc", SetLastError = true)]
+        private static partial int close(int fd);
     }
 }

@@ -135,6 +135,22 @@ public static class Cli
         return option;
     }
 
+    /// <summary>A folder given as a command's word rather than an option (hangline sounds DIR).</summary>
+    public static Argument<string> FolderArgument(string name, string description)
+    {
+        var argument = new Argument<string>(name) { Description = description };
+        argument.CustomParser = r =>
+        {
+            var token = Token(r);
+            var full = FullPath(token);
+            if (full is null) r.AddError($"{name} must be a folder (made if missing), not \"{Shorten(token)}\".");
+            else if (File.Exists(full)) r.AddError($"{name} must be a folder (made if missing), and \"{token}\" is a file.");
+            else return full;
+            return "";
+        };
+        return argument;
+    }
+
     /// <summary>A file to write (created or replaced) in a folder that exists; <paramref name="extension"/> like ".png", or null for any.</summary>
     public static CliOption<string?> OutputFile(string name, string description, string? extension = null)
     {

@@ -51,6 +51,12 @@ public static partial class CliRunner
         foreach (var error in parse.Errors)
         {
             var option = OptionOf(error.SymbolResult);
+            if (option is null && MissingArgument(error.SymbolResult) is { } argument)
+            {
+                var what = (argument.Description ?? "a value").TrimEnd('.');
+                Add(list, $"{command} needs {argument.Name}: {char.ToLowerInvariant(what[0])}{what[1..]}.");
+                continue;
+            }
             if (option is null)
             {
                 // an unmatched token is already said above
@@ -71,6 +77,14 @@ public static partial class CliRunner
         if (result.Tokens.Count == 0) return $"{name} needs a value: {accepts}.";
         return Cli.Refused(name, accepts, result.Tokens[^1].Value);
     }
+
+    // a command's word that was not given (hangline sounds without DIR)
+    private static Argument? MissingArgument(SymbolResult? s) => s switch
+    {
+        ArgumentResult { Tokens.Count: 0 } a => a.Argument,
+        CommandResult c when c.Command.Arguments.Count > 0 && c.Tokens.Count == 0 => c.Command.Arguments[0],
+        _ => null,
+    };
 
     private static OptionResult? OptionOf(SymbolResult? s)
     {

@@ -97,6 +97,7 @@ public static class CommandLine
         root.Subcommands.Add(EventsCommand.Create());
         root.Subcommands.Add(EditCommand.Create());
         root.Subcommands.Add(IconCommand.Create());
+        root.Subcommands.Add(SoundsCommand.Create());
         return root;
     }
 

@@ -132,10 +132,10 @@ internal static class DesktopApp
                 else if (options.BenchIdleSeconds > 0)
                 {
                     var bench = new IdleBench(options.BenchIdleSeconds);
-                    Loop(host, renderer, stop, recording, bench);
+                    Loop(host, renderer, audio, stop, recording, bench);
                     rc = bench.Report(Console.Out);
                 }
-                else Loop(host, renderer, stop, recording);
+                else Loop(host, renderer, audio, stop, recording);
             }
             catch (OperationCanceledException)
             {
@@ -160,7 +160,7 @@ internal static class DesktopApp
 
     private static float PixelHeight(in Letterbox box) => box.Size.Y * MathF.Max(1f, Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
 
-    private static void Loop(DesktopHost host, FrameRenderer renderer, StopSignal stop, WindowRecording? recording, IdleBench? bench = null)
+    private static void Loop(DesktopHost host, FrameRenderer renderer, AudioDevice audio, StopSignal stop, WindowRecording? recording, IdleBench? bench = null)
     {
         bool paused = false, shown = true;
         int scene = -2, frame = 0;
@@ -176,6 +176,7 @@ internal static class DesktopApp
             // losing the focus (or the window) is the desktop's pause; getting it back is the return from pause
             bool pause = !shown || !Raylib.IsWindowFocused();
             if (pause != paused) { paused = pause; host.Host.Pause(pause); }
+            audio.Pump();
             if (!shown)
             {
                 Raylib.PollInputEvents();
@@ -196,6 +197,7 @@ internal static class DesktopApp
             Raylib.BeginDrawing();
             renderer.Present(box);
             Raylib.EndDrawing();
+            audio.Pump();
 
             double work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             renderer.Record(work, 1000.0 / 60); // picture quality follows the full rate, not the idle one

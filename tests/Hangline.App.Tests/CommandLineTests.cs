@@ -44,6 +44,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("play --headless --level 200 --route 1,1", "--level")]
     [InlineData("play --headless --level 1 --route-file /no/such/file", "--route-file")]
     [InlineData("play --headless --level 1 --route 1,2;;", "--route")]
+    [InlineData("sounds", "DIR")]
+    [InlineData("sounds /etc/passwd", "DIR")]
     [InlineData("play --replay /no/such/file", "--replay")]
     [InlineData("play --replay /etc/hostname --level 3", "--replay")]
     [InlineData("--replay /no/such/file", "--replay")]
@@ -156,5 +158,20 @@ public sealed class CommandLineTests : IDisposable
         var (code, _, errors, _) = Run("play", "--headless", "--level", "1", "--route", "1.5,8", "--data-dir", readOnly.Path);
         Assert.Equal(ExitCode.CouldNotSave, code);
         Assert.Contains("could not be saved", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Sounds_writes_every_clip_as_a_wav_and_prints_its_figures()
+    {
+        var (code, output, errors, _) = Run("sounds", dir);
+        Assert.Equal(ExitCode.Done, code);
+        Assert.Empty(errors);
+        var wavs = Directory.GetFiles(dir, "*.wav");
+        Assert.Equal(Game.Scenes.Sounds.All.Count, wavs.Length);
+        Assert.Equal(wavs.Length, output.TrimEnd().Split('\n').Length);
+        var bytes = File.ReadAllBytes(Path.Combine(dir, "victory.wav"));
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        Assert.Equal(44100, BitConverter.ToInt32(bytes, 24));
+        Assert.Equal(bytes.Length - 44, BitConverter.ToInt32(bytes, 40));
     }
 }

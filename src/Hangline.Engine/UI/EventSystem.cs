@@ -177,9 +177,16 @@ public sealed class EventSystem
             pressTarget = null;
             p.held = false;
             p.Refresh();
-            if (p == control && p.interactable && p.isActiveAndEnabled) p.Click();
+            if (p == control && p.interactable && p.isActiveAndEnabled)
+            {
+                Clicked?.Invoke(p);
+                p.Click();
+            }
         }
     }
+
+    /// <summary>Raised just before any control's click runs (a sound for every button, say).</summary>
+    public event Action<Selectable>? Clicked;
 
     private void SetHover(Selectable? control)
     {

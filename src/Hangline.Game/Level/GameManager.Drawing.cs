@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hangline.Engine;
+using Hangline.Game.Scenes;
 using Hangline.Game.Screens;
 using Hangline.Game.Services;
 
@@ -156,6 +157,7 @@ public sealed partial class GameManager
             for (int i = 1; i < lineRenderer.positionCount; i++)
                 LineDistance += Vector3.Distance(lineRenderer.GetPosition(i - 1), lineRenderer.GetPosition(i));
             if (move is not null) move.howTime = LineDistance / speed;
+            if (move is not null && lineRenderer.positionCount >= 2) PlayClip(Sounds.Whoosh);
         }
 
         if (LineDistance != 0)

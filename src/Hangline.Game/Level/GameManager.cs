@@ -348,4 +348,11 @@ public sealed partial class GameManager : Behaviour
         if (index <= 0 || index >= audioSources.Length || audioSources[index] is null) return;
         SoundPlayer?.PlayOneShot(audioSources[index]);
     }
+
+    /// <summary>Plays a clip of our own (the ride's whoosh) under the same "Sound" switch.</summary>
+    public void PlayClip(AudioClip clip)
+    {
+        if (Store.GetString(SaveKeys.Sound) != "Open") return;
+        SoundPlayer?.PlayOneShot(clip);
+    }
 }

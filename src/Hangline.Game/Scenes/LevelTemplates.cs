@@ -40,42 +40,11 @@ internal static class LevelTemplates
 
 }
 
-/// <summary>The level controller's sounds, synthesised.</summary>
+/// <summary>The level controller's sound list.</summary>
 internal static class LevelSounds
 {
-    private const int Rate = 22050;
+    private static readonly AudioClip Silence = new("silence", new float[Synth.Rate / 20], Synth.Rate);
 
-    // synthesised once: every level scene would otherwise make the same 130 KB of samples again
-    private static readonly AudioClip[] clips = Synthesise();
-
-    /// <summary>0 unused, 1 death, 2 gold, 3 victory (a fresh array over the shared clips).</summary>
-    public static AudioClip[] Clips() => (AudioClip[])clips.Clone();
-
-    private static AudioClip[] Synthesise() =>
-    [
-        new("silence", new float[Rate / 20], Rate),
-        Tone("death", [(440f, 0.12f), (330f, 0.12f), (220f, 0.3f)], 0.5f),
-        Tone("gold", [(1318.5f, 0.07f), (1760f, 0.18f)], 0.35f),
-        Tone("victory", [(523.3f, 0.1f), (659.3f, 0.1f), (784f, 0.1f), (1046.5f, 0.35f)], 0.4f),
-    ];
-
-    private static AudioClip Tone(string name, (float hz, float seconds)[] notes, float volume)
-    {
-        int total = 0;
-        foreach (var (_, s) in notes) total += (int)(s * Rate);
-        var samples = new float[total];
-        int at = 0;
-        foreach (var (hz, s) in notes)
-        {
-            int n = (int)(s * Rate);
-            for (int i = 0; i < n; i++)
-            {
-                float env = MathF.Min(1f, i / (0.005f * Rate)) * (1f - i / (float)n);
-                float ph = MathF.Tau * hz * i / Rate;
-                samples[at + i] = volume * env * (0.75f * MathF.Sin(ph) + 0.25f * MathF.Sin(2 * ph));
-            }
-            at += n;
-        }
-        return new AudioClip(name, samples, Rate);
-    }
+    /// <summary>0 unused, 1 death, 2 gold, 3 victory (a fresh array over the clips made once per run).</summary>
+    public static AudioClip[] Clips() => [Silence, Sounds.Death, Sounds.Gold, Sounds.Victory];
 }

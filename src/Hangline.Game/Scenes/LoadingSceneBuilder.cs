@@ -24,6 +24,7 @@ public static class LoadingSceneBuilder
         new GameObject("AnalyticsStart").AddComponent<AnalyticsStart>();
         new GameObject("EventAnalyticsStart").AddComponent<EventAnalyticsStart>();
         new GameObject("AttributionStart").AddComponent<AttributionStart>();
+        new GameObject("ButtonSounds").AddComponent<ButtonSounds>();
 
         BuildScreen();
     }

@@ -68,6 +68,7 @@ public sealed class NPCContral : Behaviour
         {
             case "Flag":
                 VictorySteps(gm);
+                VictoryLanding.Stage(GetComponentInParent<RogdollManager>(), collision.gameObject);
                 StartCoroutine(Victory());
                 break;
             case "Obstacle_1":

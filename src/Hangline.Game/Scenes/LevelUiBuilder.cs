@@ -35,6 +35,7 @@ public static partial class LevelUiBuilder
         ui.HomePanel = BuildHomePanel(c, ui);
         ui.skipPanel = BuildSkipPanel(c, ui, options);
         ui.Complented = BuildBanner(c, "Complented", "LEVEL COMPLETE!", UiPalette.Sun, new Vector2(0, 220));
+        ui.Complented.transform.Find("Completend_Img")!.gameObject.AddComponent<BannerPlacement>();
         ui.Complented_B = BuildBanner(c, "Complented_B", "EXCELLENT!", UiPalette.Green, new Vector2(0, 610));
         ui.victoryPanel = BuildVictoryPanel(c, ui);
         ui.victoryPanelB = BuildVictoryPanelB(c, ui);

@@ -17,25 +17,27 @@ public static partial class LevelUiBuilder
     {
         var panel = Stretch("victoryPanel", canvas, active: false);
         var victory = panel.AddComponent<VictoryPanel>();
+        panel.AddComponent<VictoryBannerLift>();
         var p = panel.transform;
         Backdrop("Dim", p, UiPalette.Dim);
         CountingGold(GoldCounter("GoldCounter", p, TopRight, new Vector2(-185, -95), ui.gold));
-        var cardAt = new Vector2(0, -60);
-        var card = Card("Card", p, cardAt, new Vector2(920, 1000), "VICTORY!", UiPalette.Orange);
+        // below the level-complete banner, which stays up over the dim
+        var cardAt = new Vector2(0, -445);
+        var card = Card("Card", p, cardAt, new Vector2(920, 950), "YOUR REWARD", UiPalette.Orange);
         var t = card.transform;
-        Label("Hint", t, "Tap CLAIM when the needle is on x10!", UiPalette.Small, UiPalette.InkSoft, Center, new Vector2(0, 320), new Vector2(820, 60), bold: false, outlined: false);
+        Label("Hint", t, "Tap CLAIM when the needle is on x10!", UiPalette.Small, UiPalette.InkSoft, Center, new Vector2(0, 285), new Vector2(820, 60), bold: false, outlined: false);
 
         // pops in to 1.4 times this size
-        var scale = Node("Multiple_Img", t, Center, new Vector2(0, 150), new Vector2(400, 240));
+        var scale = Node("Multiple_Img", t, Center, new Vector2(0, 110), new Vector2(400, 240));
         scale.AddComponent<ScaleCOMP>();
-        var pointer = MultiplierScale(scale.transform, 200);
-        var amount = AmountLine(t, new Vector2(0, -80));
+        var pointer = MultiplierScale(scale.transform, 180);
+        var amount = AmountLine(t, new Vector2(0, -135));
         pointer.GetComponent<PointerMove>()!.GetGoldNumber = amount;
 
-        var more = CollectButtons(t, ui, victory, "Btn", ui.ad, new Vector2(0, -220), new Vector2(0, -380), isB: false);
+        var more = CollectButtons(t, ui, victory, "Btn", ui.ad, new Vector2(0, -270), new Vector2(0, -405), isB: false);
         ui.DoubleGoldBtn = more;
         victory.pointer = pointer;
-        Coins(panel, victory, cardAt + new Vector2(0, -220), cardAt + new Vector2(0, -380), cardAt + new Vector2(0, 60));
+        Coins(panel, victory, cardAt + new Vector2(0, -270), cardAt + new Vector2(0, -405), cardAt + new Vector2(0, 60));
         return panel;
     }
 
@@ -46,18 +48,20 @@ public static partial class LevelUiBuilder
         var p = panel.transform;
         Backdrop("Dim", p, UiPalette.Dim);
         CountingGold(GoldCounter("GoldCounter", p, TopRight, new Vector2(-185, -95), ui.gold));
-        var cardAt = new Vector2(0, -160);
-        var card = Card("Card", p, cardAt, new Vector2(920, 1080), "NEW SKIN", UiPalette.Purple);
+        // below the banner, which stays up over the dim
+        var cardAt = new Vector2(0, -250);
+        var card = Card("Card", p, cardAt, new Vector2(920, 1320), "NEW SKIN", UiPalette.Purple);
         var t = card.transform;
 
         // the skin the bar fills towards, as it looks in play
-        var stage = Image("Stage", t, SpriteNames.Glow, new Color(0.75f, 0.6f, 1f, 0.55f), Center, new Vector2(0, 280), new Vector2(360, 300));
+        var stage = Image("Stage", t, SpriteNames.Glow, new Color(0.75f, 0.6f, 1f, 0.55f), Center, new Vector2(0, 355), new Vector2(420, 300));
         stage.preserveAspect = false;
-        var who = Preview("Skin", t, new Vector2(0, 280), new Vector2(300, 300), turnSpeed: 40f);
+        var who = Preview("Skin", t, new Vector2(0, 355), new Vector2(300, 290), turnSpeed: 40f);
+        who.GetComponent<ModelView>()!.distance = 4.7f;
         who.GetComponent<VariantPreview>()!.offeredSkin = true;
 
         // rests at 2.5 times this size once popped in
-        var bar = Node("NewRoleProgress_Slr", t, Center, new Vector2(0, 80), new Vector2(280, 34));
+        var bar = Node("NewRoleProgress_Slr", t, Center, new Vector2(0, 165), new Vector2(280, 34));
         bar.AddComponent<ScaleCOMP>();
         var back = Image("Track", bar.transform, SpriteNames.Bar, new Color(0.35f, 0.25f, 0.55f, 0.35f), Center, Vector2.Zero, new Vector2(280, 34));
         var fill = Image("Fill", bar.transform, SpriteNames.Bar, UiPalette.Purple, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 34));
@@ -78,17 +82,18 @@ public static partial class LevelUiBuilder
         var barSprite = Sprite.Get(SpriteNames.Bar);
         victory.characterPercent = [.. Enumerable.Repeat(barSprite, 8)];
 
-        var scale = Node("Multiple_Img_B", t, Center, new Vector2(0, -110), new Vector2(620, 330));
+        var scale = Node("Multiple_Img_B", t, Center, new Vector2(0, -25), new Vector2(620, 330));
         scale.AddComponent<ScaleCOMP>();
-        var pointer = MultiplierScale(scale.transform, 230);
+        var pointer = MultiplierScale(scale.transform, 240);
         scale.SetActive(false);
         victory.Multiple = scale;
-        var amount = AmountLine(t, new Vector2(0, -190));
+        // shown with the scale
+        var amount = AmountLine(scale.transform, new Vector2(0, -225));
         pointer.GetComponent<PointerMove>()!.GetGoldNumber = amount;
         victory.pointer = pointer;
 
-        ui.DoubleGoldBtn2 = CollectButtons(t, ui, victory, "Btn_B", ui.ad, new Vector2(0, -320), new Vector2(0, -455), isB: true);
-        Coins(panel, victory, cardAt + new Vector2(0, -320), cardAt + new Vector2(0, -455), cardAt + new Vector2(0, 80));
+        ui.DoubleGoldBtn2 = CollectButtons(t, ui, victory, "Btn_B", ui.ad, new Vector2(0, -400), new Vector2(0, -560), isB: true);
+        Coins(panel, victory, cardAt + new Vector2(0, -400), cardAt + new Vector2(0, -560), cardAt + new Vector2(0, -60));
         return panel;
     }
 

@@ -56,7 +56,9 @@ public static partial class LevelUiBuilder
         var cell = Image("Toggle" + number.ToString(CultureInfo.InvariantCulture), grid, SpriteNames.Panel, Color.white, Center, at, new Vector2(size, size), hits: true);
         var look = Preview("Look", cell.transform, new Vector2(0, 8), new Vector2(size - 24, size - 24), turnSpeed: 25f, character, pulley).GetComponent<ModelView>()!;
         look.startAngle = number * 40;
-        look.distance *= 0.78f; // the tile shows the model close up
+        // the tile shows the model close up, the pulley's wheel clear of the tile's top
+        look.distance *= character >= 0 ? 0.78f : 0.86f;
+        if (pulley >= 0) look.focus.Y += 0.12f;
         var lockImg = Image("Lock", cell.transform, SpriteNames.Lock, UiPalette.Ink.WithAlpha(0.85f), TopRight, new Vector2(-34, -40), new Vector2(52, 60));
         var badge = Image("InUse", cell.transform, SpriteNames.Circle, UiPalette.Green, TopLeft, new Vector2(34, -34), new Vector2(58, 58));
         badge.preserveAspect = false;
@@ -157,6 +159,7 @@ public static partial class LevelUiBuilder
         for (int n = 0; n < PolePanel.Tiles; n++)
         {
             var big = Preview("Pulley" + (n + 1).ToString(CultureInfo.InvariantCulture), p, new Vector2(0, 400), new Vector2(520, 480), turnSpeed: 40f, pulley: n);
+            big.GetComponent<ModelView>()!.distance = 3.1f; // a pulley is small beside a character: the stage shows it close
             big.SetActive(false);
             wardrobe.pole[n] = big;
         }

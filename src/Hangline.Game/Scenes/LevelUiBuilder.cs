@@ -34,11 +34,12 @@ public static partial class LevelUiBuilder
         ui.mainPanel = BuildMainPanel(c, ui);
         ui.HomePanel = BuildHomePanel(c, ui);
         ui.skipPanel = BuildSkipPanel(c, ui, options);
+        ui.victoryPanel = BuildVictoryPanel(c, ui);
+        ui.victoryPanelB = BuildVictoryPanelB(c, ui);
+        // the banners stay up over the victory screens' dim, above their cards
         ui.Complented = BuildBanner(c, "Complented", "LEVEL COMPLETE!", UiPalette.Sun, new Vector2(0, 220));
         ui.Complented.transform.Find("Completend_Img")!.gameObject.AddComponent<BannerPlacement>();
         ui.Complented_B = BuildBanner(c, "Complented_B", "EXCELLENT!", UiPalette.Green, new Vector2(0, 610));
-        ui.victoryPanel = BuildVictoryPanel(c, ui);
-        ui.victoryPanelB = BuildVictoryPanelB(c, ui);
         ui.getNewPanel = BuildNewSkinOffer(c, ui);
         ui.characterPanel = BuildCharacterWardrobe(c, ui);
         ui.polePanel = BuildPulleyWardrobe(c, ui);

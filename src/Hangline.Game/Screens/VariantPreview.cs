@@ -19,10 +19,27 @@ public sealed class VariantPreview : Behaviour
     /// <summary>Show the character whose skin is on offer ("skins_Show") instead of a fixed one.</summary>
     public bool offeredSkin;
 
-    /// <summary>Show the character (or, with <see cref="pulley"/> 0 or more, the pulley) in use.</summary>
+    /// <summary>Show the character (or, with <see cref="pulley"/> 0 or more, the pulley) in use, following each change.</summary>
     public bool inUse;
 
-    public override void OnEnable()
+    private int shownInUse = -1;
+
+    public override void OnEnable() => Resolve();
+
+    // the level picks its character and pulley after the title panel is first shown, and a wardrobe changes them
+    public override void LateUpdate()
+    {
+        if (inUse && InUse() != shownInUse) Resolve();
+    }
+
+    private int InUse()
+    {
+        var gm = GameManager.GetInstance;
+        if (gm is null) return -1;
+        return pulley >= 0 ? (int)gm.LunHua : (int)gm.Charcater;
+    }
+
+    private void Resolve()
     {
         var view = GetComponent<ModelView>();
         var gm = GameManager.GetInstance;
@@ -32,9 +49,11 @@ public sealed class VariantPreview : Behaviour
         int p = pulley;
         if (inUse)
         {
-            if (pulley >= 0) p = (int)gm.LunHua;
-            else c = (int)gm.Charcater;
+            shownInUse = InUse();
+            if (pulley >= 0) p = shownInUse;
+            else c = shownInUse;
         }
+
         view.subject = c >= 0 && c < gm.PlayerChoose.Length ? gm.PlayerChoose[c]
             : p >= 0 && p < gm.SlidingRodChoose.Length ? gm.SlidingRodChoose[p]
             : null;

@@ -1,6 +1,7 @@
 using Hangline.Engine;
 using Hangline.Game.Progress;
 using Hangline.Game.Screens;
+using Hangline.Game.Tests.Fixtures;
 using Hangline.Game.Tests.Screens;
 
 namespace Hangline.Game.Tests.Progress;
@@ -115,6 +116,37 @@ public class WardrobeTests
         Assert.Equal(4, (int)g.Gm.LunHua);
         Assert.Equal([4], Shown(w.useing_Img));
         Assert.Empty(Shown(w.Btn));
+    }
+
+    [Theory]
+    [InlineData(3, 2, 3, 2)]
+    [InlineData(42, -1, 0, 0)] // a damaged store: the first character and pulley, and the level still plays
+    public void A_real_level_hangs_the_stored_variants_and_its_title_buttons_show_them_as_they_change(int character, int pulley, int shownCharacter, int shownPulley)
+    {
+        using var g = new LevelHost(settings: s =>
+        {
+            s.SetInt(SaveKeys.Character, character);
+            s.SetInt(SaveKeys.LunHua, pulley);
+            s.SetString(SaveKeys.滑轮5, "已解锁");
+        });
+        g.WaitUntilHanging();
+        Assert.True(g.Gm.isReadyToDraw);
+        Assert.Same(g.Gm.PlayerChoose[shownCharacter], g.Gm.Player);
+        Assert.Same(g.Gm.SlidingRodChoose[shownPulley], g.Gm.SlidingRod);
+        var ui = UIManager.instance!;
+        ModelView Icon(string button) => ui.mainPanel!.transform.Find(button)!.Find("Icon")!.GetComponentInChildren<ModelView>(true)!;
+        Assert.Same(g.Gm.PlayerChoose[shownCharacter], Icon("CharacterBtn").subject);
+        Assert.Same(g.Gm.SlidingRodChoose[shownPulley], Icon("PoleBtn").subject);
+
+        ui.polePanel!.SetActive(true);
+        g.Frames(1);
+        var poles = ui.polePanel.GetComponent<PolePanel>()!;
+        poles.poleToggle[4]!.isOn = true;
+        poles.UseHuaLun();
+        ui.polePanel.SetActive(false);
+        g.Frames(1);
+        Assert.Same(g.Gm.SlidingRodChoose[4], Icon("PoleBtn").subject);
+        Assert.Same(g.Gm.SlidingRodChoose[4], g.Gm.SlidingRod);
     }
 
     [Fact]

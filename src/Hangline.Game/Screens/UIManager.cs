@@ -295,8 +295,7 @@ public sealed class UIManager : Behaviour
     /// <summary>Skips the level without a video: no gold, no black screen.</summary>
     public void JUMPLEVEL()
     {
-        SavedProgress.AdvanceLevel();
-        GameManager.GetInstance?.Accomplish();
+        if (GameManager.GetInstance is { } gm) LevelSkip.Pass(gm);
     }
 
     /// <summary>Picks the second pulley for the level controller (neither applied nor stored).</summary>

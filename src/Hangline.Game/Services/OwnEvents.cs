@@ -9,7 +9,7 @@ public static class OwnEvents
     /// <summary>The free hint was shown on a level.</summary>
     public const string HintShow = "Hint_show";
 
-    /// <summary>A level was skipped: the skip's video paid out.</summary>
+    /// <summary>A level was skipped: the skip's video paid out, or the free skip was taken.</summary>
     public const string LevelSkipped = "Level_skipped";
 
     /// <summary>Every event name of ours, for the catalogue's tests and the funnel.</summary>

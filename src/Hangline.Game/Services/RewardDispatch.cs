@@ -17,10 +17,7 @@ public static class RewardDispatch
         switch (gm.placement2)
         {
             case "Skip":
-                // Passed without a victory: no gold and no completion event; our own event, for the funnel.
-                OwnEvents.Level_skipped(DisplayLevel.Current);
-                SavedProgress.AdvanceLevel();
-                gm.Accomplish();
+                LevelSkip.Pass(gm);
                 break;
             case "DoubleGold":
                 if (ui?.victoryPanel is { activeSelf: true } a) a.GetComponent<VictoryPanel>()?.DoubleGold2();

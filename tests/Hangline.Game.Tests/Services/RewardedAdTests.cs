@@ -98,6 +98,7 @@ public class RewardedAdTests
         Assert.Equal(2, g.Durable().GetInt(SaveKeys.Level));
         Assert.Equal(0, g.Gm.GoldNumber);
         Assert.Empty(g.EventsNamed("Level_complete"));
+        Assert.Equal(1, Assert.Single(g.EventsNamed(OwnEvents.LevelSkipped)).Int("level")); // the funnel's skip column
         Assert.Single(g.EventsNamed("RV_end"));
         Assert.Equal("Skip", g.EventsNamed("RV_end")[0].Text("placement"));
     }

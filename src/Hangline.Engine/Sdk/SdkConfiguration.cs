@@ -13,6 +13,9 @@ public sealed class SdkConfiguration
     /// <summary>Name of the configuration file in the data folder.</summary>
     public const string FileName = "config.json";
 
+    /// <summary>Largest configuration file read.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     /// <summary>Placeholder text of an unset value.</summary>
     public const string Placeholder = "PLACEHOLDER";
 
@@ -96,7 +99,14 @@ public sealed class SdkConfiguration
             var path = Path.Combine(dataFolder, FileName);
             try
             {
-                if (File.Exists(path))
+                var info = new FileInfo(path);
+                // A pipe or a device reports no length (opening a pipe waits for a writer forever); a file far larger
+                // than five keys is not ours. Neither is read.
+                if (info.Exists && (info.Length == 0 || info.Length > MaxFileBytes))
+                {
+                    log?.Log($"SDK configuration: {path} is empty, too large or not a regular file; using placeholders");
+                }
+                else if (info.Exists)
                 {
                     using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
                     if (doc.RootElement.ValueKind == JsonValueKind.Object)

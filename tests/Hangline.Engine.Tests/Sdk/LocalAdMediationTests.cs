@@ -248,6 +248,29 @@ public class LocalAdMediationTests
         Assert.Equal(expected == KeyState.WrongShape, log.Lines.Any(l => l.Contains(name + " has the wrong shape", StringComparison.Ordinal)));
     }
 
+    [Theory]
+    [InlineData("pipe")] // opening it would wait for a writer forever
+    [InlineData("huge")]
+    public async Task A_configuration_file_that_is_no_small_regular_file_is_not_read_and_is_named_once(string kind)
+    {
+        var folder = Directory.CreateTempSubdirectory("hangline-cfg-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, SdkConfiguration.FileName);
+            if (kind == "pipe") Assert.Equal(0, Storage.SettingsStoreTests.MkFifo(path, 0x1B6));
+            else File.WriteAllText(path, "{\"AttributionKey\": \"" + new string('A', (int)SdkConfiguration.MaxFileBytes) + "\"}");
+            var log = new EngineLog(writeToConsole: false);
+            // A guard against hanging for good, not a timing check.
+            var cfg = await Task.Run(() => SdkConfiguration.Load(folder, log, _ => null)).WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.All(cfg.States(), s => Assert.Equal(KeyState.NotSet, s.State));
+            Assert.Single(log.Lines);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
     private static string Snake(string name) => name switch
     {
         nameof(SdkConfiguration.MediationSdkKey) => "MEDIATION_SDK_KEY",

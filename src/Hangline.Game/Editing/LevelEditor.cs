@@ -337,6 +337,23 @@ public sealed class LevelEditor
         catch (JsonException) { return JsonValue.Create(t); }
     }
 
+    /// <summary>Replaces the whole level with another text as one undoable step (unsaved work taken back); throws <see cref="JsonException"/> when it is not a level object.</summary>
+    public bool ReplaceAll(string json)
+    {
+        var other = LevelDocument.Parse(json).Root;
+        bool done = Change(root =>
+        {
+            root.Clear();
+            foreach (var (key, value) in other.ToList())
+            {
+                other.Remove(key);
+                root[key] = value;
+            }
+        });
+        if (done) Selected = EditTarget.Level;
+        return done;
+    }
+
     /// <summary>Stores a route (the points after the start) as the level's winning route.</summary>
     public bool KeepRoute(IReadOnlyList<Vector2> route)
     {

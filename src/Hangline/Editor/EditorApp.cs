@@ -18,12 +18,6 @@ internal static class EditorApp
 {
     public static int Run(EditorOptions options, Func<LevelData, CancellationToken, IReadOnlyList<string>>? genericCheck)
     {
-        var problem = DisplayCheck.Problem();
-        if (problem is not null)
-        {
-            Console.Error.WriteLine($"Hangline cannot open its window: {problem}");
-            return 3;
-        }
         var fileName = Path.GetFileName(options.LevelPath);
         LevelDocument document;
         byte[]? loaded = null;
@@ -47,6 +41,13 @@ internal static class EditorApp
             return 5;
         }
 
+        // a damaged file is named before anything about the display: it is the designer's to fix either way
+        var problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"Hangline cannot open its window: {problem}");
+            return 3;
+        }
         var editor = new LevelEditor(document, fileName, new LevelSaver(options.LevelPath, loaded));
         // the test ride's gold, deaths and progress stay in a throwaway folder: a designer's rides never touch a player's game
         var scratch = Path.Combine(Path.GetTempPath(), $"hangline-edit-{Environment.ProcessId}");
@@ -78,8 +79,7 @@ internal static class EditorApp
             {
                 var loop = new EditorLoop(session, renderer, text);
                 if (!editor.Check.IsValid) session.Say($"{fileName} has errors; the panel names each field. Fix them to ride and save.", true);
-                else if (File.Exists(options.LevelPath + ".unsaved"))
-                    session.Say($"Changes not saved last time are in {fileName}.unsaved (this file is as it was saved).");
+                session.NoteLeftover();
                 rc = loop.Run(stop, options.SmokePng);
             }
             catch (Exception e)
@@ -167,6 +167,7 @@ internal sealed class EditorLoop
         }
         s.PollSolver();
         s.PollReplay();
+        s.KeepWork();
 
         float pixelHeight = box.Size.Y * MathF.Max(1f, Raylib.GetRenderHeight() / (float)Math.Max(1, h));
         renderer.Render(s.Host.Context, pixelHeight);
@@ -190,7 +191,7 @@ internal sealed class EditorLoop
     private void Keys(bool docked)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) { help = !help; return; }
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) { help = !help; helpScroll = 0; return; }
         if (help)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.Escape)) help = false;
@@ -223,6 +224,7 @@ internal sealed class EditorLoop
         if (Pressed(KeyboardKey.B)) Pick("background", shift ? -1 : 1);
         if (Pressed(KeyboardKey.N)) Pick("ground", shift ? -1 : 1);
         if (Pressed(KeyboardKey.K)) s.KeepCandidate();
+        if (Pressed(KeyboardKey.R) && s.HasLeftover) s.TakeBackLeftover();
         if (Pressed(KeyboardKey.P) && !docked) panelShown = !panelShown;
         if (Pressed(KeyboardKey.Escape))
         {
@@ -295,17 +297,51 @@ internal sealed class EditorLoop
     private void Help(int w, int h)
     {
         Raylib.DrawRectangle(0, 0, w, h, new Color(8, 10, 16, 225));
-        float size = Math.Clamp(h / 44f, 12, 18), row = size + 7;
-        float keysW = EditorKeys.All.Max(k => text.Width(k.Keys, size)) + 24;
-        float x = MathF.Max(16, (w - MathF.Min(w - 32, 900)) / 2), y = MathF.Max(12, (h - (EditorKeys.All.Length + 3) * row) / 2);
+        float width = MathF.Min(w - 32, 900), x = (w - width) / 2;
+        // a narrow window puts each key above what it does; a short one scrolls (wheel, arrows, Page Up/Down)
+        float size = Math.Clamp(h / 44f, 12, 18);
+        var layout = HelpLayout(size, width);
+        float row = size + 6, overflow = MathF.Max(0, layout.Height + 24 - h);
+        float scroll = -Raylib.GetMouseWheelMove() * row * 3;
+        if (Repeat(KeyboardKey.Down)) scroll += row;
+        if (Repeat(KeyboardKey.Up)) scroll -= row;
+        if (Repeat(KeyboardKey.PageDown)) scroll += h * 0.8f;
+        if (Repeat(KeyboardKey.PageUp)) scroll -= h * 0.8f;
+        helpScroll = Math.Clamp(helpScroll + scroll, 0, overflow);
+        float y = overflow > 0 ? 12 - helpScroll : MathF.Max(12, (h - layout.Height) / 2);
         text.Draw("Level editor keys", x, y, size + 4, EditorOverlay.Select);
         y += row * 1.6f;
-        foreach (var (k, does) in EditorKeys.All)
+        foreach (var (k, lines) in layout.Entries)
         {
             text.Draw(k, x, y, size, Color.White);
-            text.Draw(text.Fit(does, size, w - x - keysW - 16), x + keysW, y, size, new Color(200, 204, 216, 255));
-            y += row;
+            float dx = layout.Stacked ? 16 : layout.KeysWidth;
+            if (layout.Stacked) y += row;
+            foreach (var line in lines)
+            {
+                text.Draw(line, x + dx, y, size, new Color(200, 204, 216, 255));
+                y += row;
+            }
+            if (lines.Count == 0) y += row;
         }
         text.Draw("F1, Esc or a click closes this.", x, y + row * 0.5f, size, new Color(150, 156, 172, 255));
+        if (helpScroll < overflow)
+        {
+            Raylib.DrawRectangle(0, h - (int)row - 8, w, (int)row + 8, new Color(8, 10, 16, 255));
+            text.Draw("more below: wheel or Down", x, h - row - 4, size, EditorOverlay.Select);
+        }
+    }
+
+    private float helpScroll;
+
+    private sealed record HelpLines(List<(string Keys, List<string> Lines)> Entries, float KeysWidth, bool Stacked, float Height);
+
+    private HelpLines HelpLayout(float size, float width)
+    {
+        float row = size + 6, keysW = EditorKeys.All.Max(k => text.Width(k.Keys, size)) + 20;
+        bool stacked = width - keysW < 150;
+        float descW = stacked ? width - 16 : width - keysW;
+        var entries = EditorKeys.All.Select(k => (k.Keys, text.Lines(k.Does, size, descW))).ToList();
+        float height = row * 3.1f + entries.Sum(e => (stacked ? 1 + e.Item2.Count : Math.Max(1, e.Item2.Count)) * row);
+        return new HelpLines(entries, keysW, stacked, height);
     }
 }

@@ -19,6 +19,7 @@ internal static class EditorKeys
         ("Panel field", "click to type (Enter applies, Esc cancels, Tab goes on); - and + step it"),
         ("T", "test ride: draw a route and ride it; T or Esc comes back"),
         ("K", "keep the last winning route (ride or solver) as the level's route"),
+        ("R", "bring in the changes an earlier session left unsaved (offered when there are some)"),
         ("F5", "run the route solver and the generic-route check (F5 again stops)"),
         ("Ctrl+S", "save (only when the level loads; the old file is kept as .bak)"),
         ("Esc", "cancel a drag, close help, deselect"),

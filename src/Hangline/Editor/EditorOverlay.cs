@@ -8,50 +8,82 @@ using Color = Raylib_cs.Color;
 
 namespace Hangline.App.Editor;
 
-/// <summary>Window pixels and world points of the level's plane, through the letterbox and the level's camera.</summary>
+/// <summary>
+/// Window pixels and world points of the level's plane (z = 0), through the letterbox and the level's camera. The
+/// camera looks down a little, so the plane maps to the window by a projective map, not an affine one: the map is
+/// fitted exactly to four projected points and inverted, so outlines sit on the objects at the top of the level too.
+/// </summary>
 internal readonly struct CanvasView
 {
     private readonly Letterbox box;
-    private readonly Vector2 origin, perX, perY; // window pixels of world (0,0), and per unit of x and of y
+    private readonly PlaneMap map;
 
     public CanvasView(Letterbox box, GameContext ctx)
     {
         this.box = box;
         using var _ = ctx.Enter();
         var cam = Camera.main;
-        if (cam is null)
+        Vector2 W(float x, float y)
         {
-            origin = box.CanvasToWindow(new Vector2(540, 960));
-            perX = new Vector2(box.scale * 60, 0);
-            perY = new Vector2(0, -box.scale * 60);
-            return;
-        }
-        Vector2 W(Vector3 world)
-        {
-            var s = cam.WorldToScreenPoint(world);
+            if (cam is null) return box.CanvasToWindow(new Vector2(540 + x * 60, 960 + y * 60));
+            var s = cam.WorldToScreenPoint(new Vector3(x, y, 0));
             return box.CanvasToWindow(new Vector2(s.X, s.Y));
         }
-        origin = W(Vector3.Zero);
-        perX = W(Vector3.UnitX) - origin;
-        perY = W(Vector3.UnitY) - origin;
+        const float span = 10; // world units between the fitted points: wide enough to keep the fit exact in floats
+        map = PlaneMap.Fit(W(0, 0), W(span, 0), W(span, span), W(0, span), span);
+        Scale = Vector2.Distance(W(0, 0), W(1, 0));
     }
 
     public Letterbox Box => box;
 
-    /// <summary>Window pixels per world unit.</summary>
-    public float Scale => perX.Length();
+    /// <summary>Window pixels per world unit (near the middle of the level).</summary>
+    public float Scale { get; }
 
-    public Vector2 ToWindow(Vector2 world) => origin + perX * world.X + perY * world.Y;
+    public Vector2 ToWindow(Vector2 world) => map.Forward(world);
 
-    public Vector2 ToWorld(Vector2 window)
-    {
-        var d = window - origin;
-        float det = perX.X * perY.Y - perY.X * perX.Y;
-        if (MathF.Abs(det) < 1e-9f) return Vector2.Zero;
-        return new Vector2((d.X * perY.Y - perY.X * d.Y) / det, (perX.X * d.Y - d.X * perX.Y) / det);
-    }
+    public Vector2 ToWorld(Vector2 window) => map.Inverse(window);
 
     public bool OnCanvas(Vector2 window) => box.Contains(window);
+}
+
+/// <summary>A projective map of the plane (a homography) and its inverse, fitted to where the corners of a square land.</summary>
+internal readonly struct PlaneMap
+{
+    private readonly Matrix4x4 forward, inverse; // rows act on (x, y, 1, 0) as row vectors
+
+    private PlaneMap(Matrix4x4 forward)
+    {
+        this.forward = forward;
+        inverse = Matrix4x4.Invert(forward, out var inv) ? inv : Matrix4x4.Identity;
+    }
+
+    /// <summary>The map that sends the square (0,0), (s,0), (s,s), (0,s) to the four points given, in that order.</summary>
+    public static PlaneMap Fit(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, float s)
+    {
+        // the unit square to the quad (Heckbert's closed form), then scaled by 1/s
+        double dx1 = p1.X - p2.X, dx2 = p3.X - p2.X, dx3 = p0.X - p1.X + p2.X - p3.X;
+        double dy1 = p1.Y - p2.Y, dy2 = p3.Y - p2.Y, dy3 = p0.Y - p1.Y + p2.Y - p3.Y;
+        double den = dx1 * dy2 - dx2 * dy1;
+        double g = Math.Abs(den) < 1e-12 ? 0 : (dx3 * dy2 - dx2 * dy3) / den;
+        double h = Math.Abs(den) < 1e-12 ? 0 : (dx1 * dy3 - dx3 * dy1) / den;
+        double a = p1.X - p0.X + g * p1.X, b = p3.X - p0.X + h * p3.X, c = p0.X;
+        double d = p1.Y - p0.Y + g * p1.Y, e = p3.Y - p0.Y + h * p3.Y, f = p0.Y;
+        return new PlaneMap(new Matrix4x4(
+            (float)(a / s), (float)(d / s), (float)(g / s), 0,
+            (float)(b / s), (float)(e / s), (float)(h / s), 0,
+            (float)c, (float)f, 1, 0,
+            0, 0, 0, 1));
+    }
+
+    public Vector2 Forward(Vector2 p) => Apply(forward, p);
+
+    public Vector2 Inverse(Vector2 p) => Apply(inverse, p);
+
+    private static Vector2 Apply(in Matrix4x4 m, Vector2 p)
+    {
+        var v = Vector4.Transform(new Vector4(p.X, p.Y, 1, 0), m);
+        return MathF.Abs(v.Z) < 1e-9f ? Vector2.Zero : new Vector2(v.X / v.Z, v.Y / v.Z);
+    }
 }
 
 /// <summary>Draws the editor's marks over the level: the grid, outlines, the selection and its handles, routes.</summary>

@@ -67,7 +67,7 @@ internal sealed class EditorPanel
         Solver(s, x, ref y, w);
 
         if (s.Candidate is { } c)
-            Wrap($"Route to keep (K): from the {s.CandidateSource}, {c.Count} points", x, ref y, w, Good);
+            Wrap($"Route to keep (K): from the {s.CandidateSource}, {c.Count} point{(c.Count == 1 ? "" : "s")}", x, ref y, w, Good);
         if (s.Message.Length > 0 && Raylib.GetTime() - s.MessageTime < 12)
         {
             y += 4;
@@ -172,7 +172,8 @@ internal sealed class EditorPanel
         {
             if (!job.GenericChecked) Line("The generic-route check did not run.", x, ref y, w, Warn);
             else if (job.GenericWins.Count == 0) Line("No generic route wins this level.", x, ref y, w, Dim);
-            foreach (var g in job.GenericWins.Take(8)) Wrap("Warning: a generic route wins: " + g, x, ref y, w, Warn);
+            // every family that wins, once (a family tried from two heights counts once)
+            foreach (var g in job.GenericWins.GroupBy(n => n)) Wrap("Warning: a generic route wins: " + g.Key + (g.Count() > 1 ? $" ({g.Count()} of its forms)" : ""), x, ref y, w, Warn);
         }
     }
 
@@ -241,17 +242,6 @@ internal sealed class EditorPanel
 
     private void Wrap(string s, float x, ref float y, float w, Color color)
     {
-        var line = "";
-        foreach (var word in s.Split(' '))
-        {
-            var next = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && text.Width(next, Font) > w)
-            {
-                Line(line, x, ref y, w, color);
-                line = word;
-            }
-            else line = next;
-        }
-        if (line.Length > 0) Line(line, x, ref y, w, color);
+        foreach (var line in text.Lines(s, Font, w)) Line(line, x, ref y, w, color);
     }
 }

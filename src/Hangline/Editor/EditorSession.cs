@@ -188,21 +188,71 @@ internal sealed class EditorSession : IDisposable
         return at > 0 && error[..at].EndsWith(".json", StringComparison.Ordinal) ? error[(at + 2)..] : error;
     }
 
-    /// <summary>On the way out with changes not saved: a copy beside the file, so nothing is lost.</summary>
-    public string? KeepUnsaved()
+    private UnsavedCopy? copy;
+    // where the level's folder refuses the copy (a read-only install), the user's data folder takes it
+    private UnsavedCopy Copy => copy ??= new UnsavedCopy(Editor.Saver.Path, Path.Combine(DataFolder.Resolve(null), "unsaved-levels"));
+    private int keptVersion = -1;
+    private double lastKeep;
+    private bool keepFailed;
+
+    /// <summary>Points out changes an earlier session left unsaved (R takes them back).</summary>
+    public void NoteLeftover()
     {
-        if (!Editor.Dirty) return null;
-        var path = Editor.Saver.Path + ".unsaved";
+        if (Copy.Leftover is not { } left) return;
+        if (left == Editor.Document.Text)
+        {
+            Copy.TakenBack();
+            return;
+        }
+        Say($"Changes not saved last time are in {Path.GetFileName(Copy.Path)}: R brings them in (Ctrl+Z takes them out again).");
+    }
+
+    public bool HasLeftover => Copy.Leftover is not null;
+
+    public void TakeBackLeftover()
+    {
+        if (Copy.Leftover is not { } left) return;
         try
         {
-            File.WriteAllText(path, Editor.Document.Text);
-            return path;
+            Editor.ReplaceAll(left);
+            Copy.TakenBack();
+            Say($"Brought in the changes from {Path.GetFileName(Copy.Path)}; Ctrl+S saves them, Ctrl+Z takes them out.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (System.Text.Json.JsonException e)
         {
-            Console.Error.WriteLine($"hangline edit: the unsaved changes could not be kept in {path} ({e.Message})");
+            Say($"{Path.GetFileName(Copy.Path)} is not a level the editor can read ({e.Message}); it stays as it is.", true);
+        }
+    }
+
+    /// <summary>Once a frame: changes not saved go to the copy beside the file every two seconds, so nothing is lost to a crash.</summary>
+    public void KeepWork()
+    {
+        if (Editor.IsDragging) return;
+        if (!Editor.Dirty)
+        {
+            Copy.Drop();
+            return;
+        }
+        double now = Raylib.GetTime();
+        if (Editor.Version == keptVersion || now - lastKeep < 2) return;
+        lastKeep = now;
+        keptVersion = Editor.Version;
+        bool ok = Copy.Keep(Editor.Document.Text, out var problem);
+        if (!ok && !keepFailed) Say($"Unsaved changes cannot be kept in {Path.GetFileName(Copy.Path)} ({problem}); save often.", true);
+        keepFailed = !ok;
+    }
+
+    /// <summary>On the way out: changes not saved stay in the copy beside the file; without any, the copy goes.</summary>
+    public string? KeepUnsaved()
+    {
+        if (!Editor.Dirty)
+        {
+            Copy.Drop();
             return null;
         }
+        if (Copy.Keep(Editor.Document.Text, out var problem)) return Copy.Path;
+        Console.Error.WriteLine($"hangline edit: the unsaved changes could not be kept in {Copy.Path} ({problem})");
+        return null;
     }
 
     public void Dispose() => Solver?.Dispose();

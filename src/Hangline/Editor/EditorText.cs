@@ -43,6 +43,25 @@ internal sealed class EditorText : IDisposable
         return text[..n] + "...";
     }
 
+    /// <summary>A text broken at spaces into lines no wider than a width (a word wider than it keeps a line of its own).</summary>
+    public List<string> Lines(string text, float size, float width)
+    {
+        var lines = new List<string>();
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var next = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Width(next, size) > width)
+            {
+                lines.Add(line);
+                line = word;
+            }
+            else line = next;
+        }
+        if (line.Length > 0) lines.Add(line);
+        return lines;
+    }
+
     public void Dispose()
     {
         if (own) Raylib.UnloadFont(font);

@@ -167,6 +167,45 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
+    public void Unsaved_work_left_by_a_killed_session_comes_back_and_is_never_overwritten_unseen()
+    {
+        var e = Open();
+        var original = e.Document.Text;
+        e.Nudge("speed", 1);
+        var first = new UnsavedCopy(e.Saver.Path);
+        Assert.True(first.Keep(e.Document.Text, out _));
+        var lost = e.Document.Text; // the session dies here: no save, no clean exit
+
+        var again = Open(); // the file is still the original
+        var copy = new UnsavedCopy(again.Saver.Path);
+        Assert.Equal(lost, copy.Leftover);
+        again.Nudge("speed", -1); // other work before taking it back: the old copy is set aside, not overwritten
+        Assert.True(copy.Keep(again.Document.Text, out _));
+        Assert.Equal(lost, File.ReadAllText(copy.PreviousPath));
+        Assert.Equal(again.Document.Text, File.ReadAllText(copy.Path));
+
+        Assert.True(again.ReplaceAll(File.ReadAllText(copy.PreviousPath)));
+        Assert.Equal(lost, again.Document.Text);
+        Assert.True(again.Undo());
+        Assert.NotEqual(lost, again.Document.Text);
+        Assert.Throws<System.Text.Json.JsonException>(() => again.ReplaceAll("[1, 2]"));
+
+        copy.Drop(); // saved or undone back to the file: this session's copy goes
+        Assert.False(File.Exists(copy.Path));
+        Assert.True(File.Exists(copy.PreviousPath));
+        Assert.Equal(original, File.ReadAllText(e.Saver.Path));
+
+        // a level folder that refuses the copy: it goes to the fallback folder and is found there next time
+        var blocked = Path.Combine(folder, "a-plain-file");
+        File.WriteAllText(blocked, "");
+        var level = Path.Combine(blocked, "005.json");
+        var stuck = new UnsavedCopy(level, Path.Combine(folder, "mine"));
+        Assert.True(stuck.Keep(lost, out _));
+        Assert.StartsWith(Path.Combine(folder, "mine"), stuck.Path, StringComparison.Ordinal);
+        Assert.Equal(lost, new UnsavedCopy(level, Path.Combine(folder, "mine")).Leftover);
+    }
+
+    [Fact]
     public void A_test_ride_wins_on_the_game_scene_keeps_its_route_and_leaves_the_level_as_it_was()
     {
         var e = Open();

@@ -93,6 +93,7 @@ internal static class DesktopApp
 
         NativeHeap.LimitArenas();
         FontFinder.StartLookup(); // finding and reading the fonts overlaps opening the window
+        var icon = WindowIcon.PaintAsync();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Hangline");
@@ -102,7 +103,7 @@ internal static class DesktopApp
             return ExitCode.NoDisplay;
         }
         StartupClock.Mark("window");
-        WindowIcon.Set();
+        WindowIcon.Set(icon);
         StartupClock.Mark("icon");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);

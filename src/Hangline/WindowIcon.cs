@@ -9,10 +9,13 @@ internal static class WindowIcon
 {
     private static readonly int[] Sizes = [16, 32, 48, 64, 128];
 
-    public static unsafe void Set()
+    /// <summary>Paints the sizes on a worker thread, so the painting overlaps opening the window.</summary>
+    public static Task<byte[][]> PaintAsync() => Task.Run(() => Sizes.Select(s => IconPainter.Paint(s).ToRgba8()).ToArray());
+
+    public static unsafe void Set(Task<byte[][]>? painted = null)
     {
         if (OperatingSystem.IsMacOS()) return; // the bundle's icon shows there; a window cannot carry one
-        var pixels = Sizes.Select(s => IconPainter.Paint(s).ToRgba8()).ToArray();
+        var pixels = (painted ?? PaintAsync()).Result;
         var pins = pixels.Select(p => GCHandle.Alloc(p, GCHandleType.Pinned)).ToArray();
         try
         {

@@ -32,6 +32,7 @@ public sealed class Prefab
             if (rotation is { } r) go.transform.rotation = r;
             if (position is { } p) go.transform.position = p;
         }
+        ParticleSystem.ReserveIn(go);
         return go;
     }
 }

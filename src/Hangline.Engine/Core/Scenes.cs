@@ -70,6 +70,8 @@ internal sealed class Scenes
         {
             entry.Build(Active);
         }
+        // particle buffers are sized now, inactive effects included, so a burst during play allocates nothing
+        foreach (var root in Active.roots) ParticleSystem.ReserveIn(root);
         Loaded?.Invoke(Active);
     }
 

@@ -39,18 +39,23 @@ internal sealed class AppendFile : IDisposable
 
     /// <summary>Appends <paramref name="record"/> in one write (a short write, which only a full disk causes, is finished in a second).</summary>
     /// <exception cref="IOException">The write failed.</exception>
-    public void Append(byte[] record)
+    public void Append(byte[] record) => Append(record, record.Length);
+
+    /// <summary>Appends the first <paramref name="length"/> bytes of <paramref name="buffer"/> in one write.</summary>
+    /// <exception cref="IOException">The write failed.</exception>
+    public void Append(byte[] buffer, int length)
     {
         if (_stream != null)
         {
-            _stream.Write(record);
+            _stream.Write(buffer, 0, length);
             return;
         }
 
-        var rest = record;
-        while (rest.Length > 0)
+        var rest = buffer;
+        int left = length;
+        while (left > 0)
         {
-            var written = (int)Libc.write(_fd, rest, rest.Length);
+            var written = (int)Libc.write(_fd, rest, left);
             if (written < 0)
             {
                 var error = Marshal.GetLastPInvokeError();
@@ -62,7 +67,11 @@ internal sealed class AppendFile : IDisposable
                 throw new IOException($"cannot append to the log (error {error})");
             }
 
-            rest = rest[written..];
+            left -= written;
+            if (left > 0)
+            {
+                rest = rest.AsSpan(written, left).ToArray(); // a short write is rare: copy what is left
+            }
         }
     }
 

@@ -261,6 +261,30 @@ public sealed partial class ParticleSystem : Behaviour
         return Vector3.Zero;
     }
 
+    /// <summary>
+    /// Sizes the buffers for the most particles this system can have alive at once, and makes its random source, so
+    /// that playing it later allocates nothing (the scene loader and the prefab builder call this once the objects are built).
+    /// </summary>
+    internal static void ReserveIn(GameObject root)
+    {
+        foreach (var ps in root.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.Reserve();
+    }
+
+    internal void Reserve()
+    {
+        random ??= new Random(randomSeed);
+        EnsureCapacity(ExpectedPeak());
+    }
+
+    /// <summary>Bursts that overlap while their particles live (lifetimes vary up to +20 %), plus the stream over one lifetime.</summary>
+    internal int ExpectedPeak()
+    {
+        float life = Math.Max(0.01f, startLifetime) * 1.2f;
+        long bursts = burstCount <= 0 ? 0 : looping ? (long)burstCount * ((long)MathF.Ceiling(life / Math.Max(duration, 0.01f)) + 1) : burstCount;
+        long stream = rateOverTime > 0 ? (long)MathF.Ceiling(rateOverTime * life) + 1 : 0;
+        return (int)Math.Clamp(bursts + stream, 1, Math.Max(1, maxParticles));
+    }
+
     private void EnsureCapacity(int n)
     {
         if (n <= positions.Length) return;

@@ -37,14 +37,20 @@ public sealed class LocalProgressAnalytics(SdkCallLog log) : IProgressAnalytics
     /// <inheritdoc/>
     public void ProgressionEvent(ProgressionStatus status, string progression1, string? progression2, int score)
     {
-        var p = new Dictionary<string, object> { ["status"] = status.ToString(), ["progression1"] = progression1, ["score"] = score };
-        if (progression2 is not null)
-        {
-            p["progression2"] = progression2;
-        }
-
-        log.Record(S, "progression", progression1, p);
+        // handed over as they are: one small array, no dictionary to copy (an event frame stays lean)
+        KeyValuePair<string, object>[] p = progression2 is null
+            ? [new("status", StatusName(status)), new("progression1", progression1), new("score", score)]
+            : [new("status", StatusName(status)), new("progression1", progression1), new("score", score), new("progression2", progression2)];
+        log.Record(S, "progression", progression1, new CallParameters(p));
     }
+
+    private static string StatusName(ProgressionStatus status) => status switch
+    {
+        ProgressionStatus.Start => nameof(ProgressionStatus.Start),
+        ProgressionStatus.Complete => nameof(ProgressionStatus.Complete),
+        ProgressionStatus.Fail => nameof(ProgressionStatus.Fail),
+        _ => status.ToString(),
+    };
 
     /// <inheritdoc/>
     public void DesignEvent(string eventName, IReadOnlyDictionary<string, object> customFields) =>

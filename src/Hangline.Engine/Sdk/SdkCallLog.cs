@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -95,11 +96,12 @@ public sealed class SdkCallLog
 
     /// <summary>Records one call.</summary>
     public void Record(string service, string kind, string name, IReadOnlyDictionary<string, object>? parameters = null)
+        => Record(service, kind, name, CallParameters.Copy(parameters));
+
+    /// <summary>Records one call whose parameters the caller hands over (nobody else keeps them).</summary>
+    internal void Record(string service, string kind, string name, CallParameters parameters)
     {
-        var copy = parameters is null || parameters.Count == 0
-            ? (IReadOnlyDictionary<string, object>)new Dictionary<string, object>()
-            : new Dictionary<string, object>(parameters);
-        var call = new SdkCall(_clock(), service, kind, name, copy);
+        var call = new SdkCall(_clock(), service, kind, name, parameters);
         lock (_gate)
         {
             if (_calls.Count == _capacity)
@@ -118,51 +120,112 @@ public sealed class SdkCallLog
     /// <summary>The JSON line written for a call.</summary>
     public static string ToJsonLine(SdkCall call)
     {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, LineOptions))
         {
-            w.WriteStartObject();
-            w.WriteString("time", call.Time.ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture));
-            w.WriteString("service", call.Service);
-            w.WriteString("kind", call.Kind);
-            w.WriteString("name", call.Name);
-            w.WriteStartObject("parameters");
-            foreach (var (key, value) in call.Parameters)
-            {
-                switch (value)
-                {
-                    case int i: w.WriteNumber(key, i); break;
-                    case long l: w.WriteNumber(key, l); break;
-                    case double d: w.WriteNumber(key, d); break;
-                    case float f: w.WriteNumber(key, f); break;
-                    case bool b: w.WriteBoolean(key, b); break;
-                    case null: w.WriteNull(key); break;
-                    default: w.WriteString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
-                }
-            }
-
-            w.WriteEndObject();
-            w.WriteEndObject();
+            Write(w, call);
         }
 
-        return Encoding.UTF8.GetString(buffer.ToArray());
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
+
+    private static readonly JsonWriterOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static void Write(Utf8JsonWriter w, SdkCall call)
+    {
+        w.WriteStartObject();
+        Span<char> time = stackalloc char[40];
+        if (call.Time.TryFormat(time, out int n, "yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture))
+        {
+            w.WriteString("time", time[..n]);
+        }
+        else
+        {
+            w.WriteString("time", call.Time.ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        w.WriteString("service", call.Service);
+        w.WriteString("kind", call.Kind);
+        w.WriteString("name", call.Name);
+        w.WriteStartObject("parameters");
+        if (call.Parameters is CallParameters pairs)
+        {
+            foreach (var (key, value) in pairs)
+            {
+                WriteParameter(w, key, value);
+            }
+        }
+        else
+        {
+            foreach (var (key, value) in call.Parameters)
+            {
+                WriteParameter(w, key, value);
+            }
+        }
+
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    private static void WriteParameter(Utf8JsonWriter w, string key, object? value)
+    {
+        switch (value)
+        {
+            case int i: w.WriteNumber(key, i); break;
+            case long l: w.WriteNumber(key, l); break;
+            case double d: w.WriteNumber(key, d); break;
+            case float f: w.WriteNumber(key, f); break;
+            case bool b: w.WriteBoolean(key, b); break;
+            case null: w.WriteNull(key); break;
+            case string text: w.WriteString(key, text); break;
+            default: w.WriteString(key, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
+    }
+
+    // One line buffer and one writer, reused, and each file's size kept: a call written in a frame allocates
+    // nothing beyond its record. The file is opened for each line, so nothing stays open when the game goes away.
+    private readonly ArrayBufferWriter<byte> _line = new(512);
+    private Utf8JsonWriter? _writer;
+    private byte[] _bytes = new byte[512];
+    private readonly Dictionary<string, long> _sizes = new(StringComparer.Ordinal);
 
     private void Append(SdkCall call)
     {
         var path = FileOf(call.Service)!;
         try
         {
-            Directory.CreateDirectory(_folder!);
-            var line = Encoding.UTF8.GetBytes(ToJsonLine(call) + "\n");
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length + line.Length > _maxFileBytes)
+            int length = Encode(call);
+            if (!_sizes.TryGetValue(call.Service, out long size))
             {
-                Rotate(call.Service);
+                Directory.CreateDirectory(_folder!);
+                var info = new FileInfo(path);
+                size = info.Exists ? info.Length : 0;
             }
 
-            using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            stream.Write(line);
+            if (size > 0 && size + length > _maxFileBytes)
+            {
+                Rotate(call.Service);
+                size = 0;
+            }
+
+            AppendFile file;
+            try
+            {
+                file = new AppendFile(path);
+            }
+            catch (IOException) when (!Directory.Exists(_folder))
+            {
+                // the folder went away under us: make it again, as the first call did
+                Directory.CreateDirectory(_folder!);
+                file = new AppendFile(path);
+            }
+
+            using (file)
+            {
+                file.Append(_bytes, length);
+            }
+
+            _sizes[call.Service] = size + length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -171,10 +234,41 @@ public sealed class SdkCallLog
         }
     }
 
+    /// <summary>The call's JSON line, newline included, into the reused byte buffer; its length.</summary>
+    private int Encode(SdkCall call)
+    {
+        _line.ResetWrittenCount();
+        if (_writer is null)
+        {
+            _writer = new Utf8JsonWriter(_line, LineOptions);
+        }
+        else
+        {
+            _writer.Reset(_line);
+        }
+
+        Write(_writer, call);
+        _writer.Flush();
+        int length = _line.WrittenCount + 1;
+        if (_bytes.Length < length)
+        {
+            _bytes = new byte[Math.Max(length, _bytes.Length * 2)];
+        }
+
+        _line.WrittenSpan.CopyTo(_bytes);
+        _bytes[length - 1] = (byte)'\n';
+        return length;
+    }
+
     private void Rotate(string service)
     {
         string Numbered(int n) => Path.Combine(_folder!, $"{service}.{n}.jsonl");
         var current = FileOf(service)!;
+        if (!File.Exists(current))
+        {
+            return; // removed meanwhile: the next line starts it again
+        }
+
         if (_keepFiles == 0)
         {
             File.Delete(current);
@@ -195,5 +289,94 @@ public sealed class SdkCallLog
         }
 
         File.Move(current, Numbered(1));
+    }
+}
+
+/// <summary>
+/// A call's parameters that never change once made: a few keys in one small array, read in the order given.
+/// Lookups walk the array, which beats hashing at this size. Being fixed, they are recorded as they are, without a
+/// copy, so an analytics event sent in a frame costs two small objects.
+/// </summary>
+public sealed class CallParameters : IReadOnlyDictionary<string, object>
+{
+    public static readonly CallParameters None = new([]);
+
+    private readonly KeyValuePair<string, object>[] _pairs;
+
+    internal CallParameters(KeyValuePair<string, object>[] pairs) => _pairs = pairs;
+
+    /// <summary>One parameter.</summary>
+    public static CallParameters Of(string key, object value) => new([new(key, value)]);
+
+    /// <summary>Two parameters, in this order.</summary>
+    public static CallParameters Of(string key1, object value1, string key2, object value2) => new([new(key1, value1), new(key2, value2)]);
+
+    /// <summary>These parameters as they are (fixed already), or a fixed copy of them.</summary>
+    public static CallParameters Copy(IReadOnlyDictionary<string, object>? parameters)
+    {
+        if (parameters is CallParameters fixedAlready)
+        {
+            return fixedAlready;
+        }
+
+        if (parameters is null || parameters.Count == 0)
+        {
+            return None;
+        }
+
+        var pairs = new KeyValuePair<string, object>[parameters.Count];
+        int i = 0;
+        foreach (var kv in parameters)
+        {
+            if (i == pairs.Length)
+            {
+                break; // a dictionary that grew while being copied: keep what was counted
+            }
+
+            pairs[i++] = kv;
+        }
+
+        return new CallParameters(i == pairs.Length ? pairs : pairs[..i]);
+    }
+
+    public object this[string key] => TryGetValue(key, out var v) ? v : throw new KeyNotFoundException($"no parameter \"{key}\"");
+
+    public IEnumerable<string> Keys => _pairs.Select(p => p.Key);
+
+    public IEnumerable<object> Values => _pairs.Select(p => p.Value);
+
+    public int Count => _pairs.Length;
+
+    public bool ContainsKey(string key) => TryGetValue(key, out _);
+
+    public bool TryGetValue(string key, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out object value)
+    {
+        foreach (var p in _pairs)
+        {
+            if (string.Equals(p.Key, key, StringComparison.Ordinal))
+            {
+                value = p.Value;
+                return true;
+            }
+        }
+
+        value = null;
+        return false;
+    }
+
+    public Enumerator GetEnumerator() => new(_pairs);
+
+    IEnumerator<KeyValuePair<string, object>> IEnumerable<KeyValuePair<string, object>>.GetEnumerator() => ((IEnumerable<KeyValuePair<string, object>>)_pairs).GetEnumerator();
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _pairs.GetEnumerator();
+
+    /// <summary>Walks the pairs without a boxed enumerator.</summary>
+    public struct Enumerator(KeyValuePair<string, object>[] pairs)
+    {
+        private int _i = -1;
+
+        public readonly KeyValuePair<string, object> Current => pairs[_i];
+
+        public bool MoveNext() => ++_i < pairs.Length;
     }
 }

@@ -27,6 +27,26 @@ public abstract class Tween
     internal Action? onComplete;
     internal bool alive = true;
 
+    /// <summary>Made by a fire-and-forget factory: nobody holds it, so the manager reuses it once it ends.</summary>
+    internal bool pooled;
+
+    /// <summary>Back to a fresh record's state, for reuse from the pool.</summary>
+    internal void Recycle()
+    {
+        target = null;
+        owner = null;
+        scene = null;
+        duration = delay = 0;
+        elapsed = 0;
+        ease = Easing.Default;
+        loops = 1;
+        loopType = LoopType.Restart;
+        loopsDone = 0;
+        begun = false;
+        onComplete = null;
+        alive = true;
+    }
+
     /// <summary>True until the tween completes or is killed.</summary>
     public bool IsActive => alive;
 
@@ -113,6 +133,16 @@ public abstract class Tween
     /// <summary>Moves along straight segments from the current position through <paramref name="points"/> at constant speed over the whole length; linear unless told otherwise.</summary>
     public static Tween Path(Transform t, IReadOnlyList<Vector3> points, float duration)
         => M.Add(new PathTween(t, points), t, duration).SetEase(Ease.Linear);
+
+    /// <summary>
+    /// Moves a transform's world position to <paramref name="to"/>, fire and forget: there is no handle, so the
+    /// record is reused once the move ends (a mover that starts a leg every few seconds allocates nothing).
+    /// Stop it with <see cref="Kill(object)"/> on the transform.
+    /// </summary>
+    public static void PlayMove(Transform t, Vector3 to, float duration, Ease ease = Ease.OutQuad) => M.PlayMove(t, to, duration, ease);
+
+    /// <summary>Turns a transform's world rotation to <paramref name="to"/> the shortest way, fire and forget (see <see cref="PlayMove"/>).</summary>
+    public static void PlayRotate(Transform t, Quaternion to, float duration, Ease ease = Ease.OutQuad) => M.PlayRotate(t, to, duration, ease);
 
     /// <summary>Turns a transform's world rotation to <paramref name="to"/> the shortest way.</summary>
     public static Tween Rotate(Transform t, Quaternion to, float duration) => M.Add(new RotateTween(t, to, false), t, duration);

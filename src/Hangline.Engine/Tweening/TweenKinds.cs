@@ -6,6 +6,14 @@ internal sealed class MoveTween(Transform t, Vector3 to, bool local) : Tween
 {
     private Vector3 from;
 
+    /// <summary>Points a pooled record at a new move.</summary>
+    internal void Reuse(Transform transform, Vector3 destination, bool isLocal)
+    {
+        t = transform;
+        to = destination;
+        local = isLocal;
+    }
+
     protected override void Begin() => from = local ? t.localPosition : t.position;
 
     protected override void Apply(float e)
@@ -58,6 +66,14 @@ internal sealed class PathTween : Tween
 internal sealed class RotateTween(Transform t, Quaternion to, bool local) : Tween
 {
     private Quaternion from;
+
+    /// <summary>Points a pooled record at a new turn.</summary>
+    internal void Reuse(Transform transform, Quaternion destination, bool isLocal)
+    {
+        t = transform;
+        to = destination;
+        local = isLocal;
+    }
 
     protected override void Begin() => from = local ? t.localRotation : t.rotation;
 

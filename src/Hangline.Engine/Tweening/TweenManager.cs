@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Hangline.Engine;
 
 /// <summary>Advances the tweens of one game once per frame.</summary>
@@ -6,6 +8,8 @@ internal sealed class TweenManager
     private readonly GameContext ctx;
     private readonly List<Tween> tweens = new();
     private readonly List<Tween> finished = new();
+    private readonly Stack<MoveTween> moves = new();
+    private readonly Stack<RotateTween> turns = new();
 
     public Random Random { get; } = new(12345);
 
@@ -28,6 +32,22 @@ internal sealed class TweenManager
         tw.createdAt = ctx.Time.timeAsDouble;
         tweens.Add(tw);
         return tw;
+    }
+
+    public void PlayMove(Transform t, Vector3 to, float duration, Ease ease)
+    {
+        MoveTween tw;
+        if (moves.TryPop(out var spare)) { tw = spare; tw.Reuse(t, to, false); }
+        else tw = new MoveTween(t, to, false) { pooled = true };
+        Add(tw, t, duration).SetEase(ease);
+    }
+
+    public void PlayRotate(Transform t, Quaternion to, float duration, Ease ease)
+    {
+        RotateTween tw;
+        if (turns.TryPop(out var spare)) { tw = spare; tw.Reuse(t, to, false); }
+        else tw = new RotateTween(t, to, false) { pooled = true };
+        Add(tw, t, duration).SetEase(ease);
     }
 
     public void AdvanceAll(double dt)
@@ -61,7 +81,17 @@ internal sealed class TweenManager
             catch (Exception e) { ctx.Log.Log($"Exception in a tween callback: {e}"); }
         }
         finished.Clear();
-        tweens.RemoveAll(static t => !t.alive);
+        int w = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var tw = tweens[i];
+            if (tw.alive) { tweens[w++] = tw; continue; }
+            if (!tw.pooled) continue;
+            tw.Recycle();
+            if (tw is MoveTween m) moves.Push(m);
+            else if (tw is RotateTween r) turns.Push(r);
+        }
+        tweens.RemoveRange(w, tweens.Count - w);
     }
 
     public int Kill(object target)

@@ -272,7 +272,7 @@ public sealed partial class GameManager : Behaviour
 
     private void RodResetPosition()
     {
-        if (SlidingRod is not null) Tween.Move(SlidingRod.transform, initialPoint, 0.5f);
+        if (SlidingRod is not null) Tween.PlayMove(SlidingRod.transform, initialPoint, 0.5f);
         StartCoroutine(Reset_NPC_Position_Start());
     }
 

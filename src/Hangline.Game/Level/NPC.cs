@@ -50,8 +50,8 @@ public sealed class NPC : Behaviour
         for (int i = 0; i < obj.Length && i < NPC_Rotation.Count; i++) obj[i].eulerAngles = NPC_Rotation[i];
         for (int i = 0; i < obj.Length && i < NPC_Positions.Count; i++)
         {
-            Tween.Move(obj[i], NPC_Positions[i], RegripDelay);
-            Tween.Rotate(obj[i], MathUtil.Euler(NPC_Rotation[i]), RegripDelay);
+            Tween.PlayMove(obj[i], NPC_Positions[i], RegripDelay);
+            Tween.PlayRotate(obj[i], MathUtil.Euler(NPC_Rotation[i]), RegripDelay);
         }
         foreach (var body in m_rigidbody) body.GetComponent<NPCContral>()?.StopCor();
 

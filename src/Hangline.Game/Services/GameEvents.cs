@@ -8,10 +8,10 @@ namespace Hangline.Game.Services;
 /// </summary>
 public static class GameEvents
 {
-    private static Dictionary<string, object> Level(int level) => new() { ["level"] = level };
+    // fixed parameter sets: the stand-ins record them without a copy
+    private static CallParameters Level(int level) => CallParameters.Of("level", level);
 
-    private static Dictionary<string, object> Placement(string placement, int level) =>
-        new() { ["placement"] = placement, ["level"] = level };
+    private static CallParameters Placement(string placement, int level) => CallParameters.Of("placement", placement, "level", level);
 
     /// <summary>"Level_start": the press that hides the title, skip or home panel and starts an attempt.</summary>
     public static void Level_start() => Level_start(DisplayLevel.Current);

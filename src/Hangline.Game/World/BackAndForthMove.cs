@@ -27,13 +27,13 @@ public abstract class BackAndForthMove : Behaviour
         var p = transform.position;
         if (MathUtil.SamePosition(p, startingpoint.position))
         {
-            Tween.Move(transform, destination.position, LegSeconds);
+            Tween.PlayMove(transform, destination.position, LegSeconds);
             OnLeg(true);
         }
         else
         {
             // At the destination, or at a stale end point after an end was moved mid-flight: head home.
-            Tween.Move(transform, startingpoint.position, LegSeconds);
+            Tween.PlayMove(transform, startingpoint.position, LegSeconds);
             OnLeg(false);
         }
     }

@@ -30,17 +30,17 @@ public sealed class ShiBanTwoMove : Behaviour
         var p = transform.position;
         if (MathUtil.SamePosition(p, startingpoint.position) && !gm.isCanDraw)
         {
-            Tween.Move(transform, destination.position, timeNeed).SetEase(Ease.Linear);
+            Tween.PlayMove(transform, destination.position, timeNeed, Ease.Linear);
         }
         else if (MathUtil.SamePosition(p, destination.position) && gm.isCanDraw)
         {
-            Tween.Move(transform, startingpoint.position, timeNeed).SetEase(Ease.Linear);
+            Tween.PlayMove(transform, startingpoint.position, timeNeed, Ease.Linear);
         }
         else if (gm.isDead)
         {
             // Every step restarts the return from where the slab is, so it closes in on its rest position.
             Tween.Kill(transform);
-            Tween.Move(transform, startingpoint.position, DeadTime);
+            Tween.PlayMove(transform, startingpoint.position, DeadTime);
         }
     }
 

@@ -98,6 +98,40 @@ public class TweenTests
         _ = owner;
     }
 
+    [Fact]
+    public void FireAndForgetMovesReuseTheirRecordsWithoutCarryingAnythingOver()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject().transform;
+        var b = new GameObject().transform;
+        var c = new GameObject().transform;
+        Tween.PlayMove(a, new Vector3(10, 0, 0), 0.5f, Ease.Linear);
+        Tween.PlayRotate(a, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f), 0.5f);
+        host.Frames(31); // both ended: their records go back to the pool
+        Assert.Equal(new Vector3(10, 0, 0), a.position);
+
+        // the reused records drive b (default easing again, from b's own start) and never touch a
+        a.position = new Vector3(-3, 0, 0);
+        b.position = new Vector3(2, 0, 0);
+        Tween.PlayMove(b, new Vector3(2, 4, 0), 1f);
+        Tween.PlayRotate(b, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), 1f);
+        host.Frames(30);
+        Assert.Equal(Easing.Evaluate(Ease.OutQuad, 0.5f) * 4, b.position.Y, 3);
+        Assert.Equal(2, b.position.X, 5);
+        Assert.Equal(new Vector3(-3, 0, 0), a.position);
+        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f), a.rotation);
+
+        // a killed one stops where it is and is reused like an ended one
+        Assert.Equal(2, Tween.Kill(b));
+        var stopped = b.position;
+        host.Frames(1);
+        Tween.PlayMove(c, new Vector3(1, 0, 0), 0.1f);
+        host.Frames(10);
+        Assert.Equal(stopped, b.position);
+        Assert.Equal(new Vector3(1, 0, 0), c.position);
+        Assert.False(Tween.IsTweening(b));
+    }
+
     private sealed class Faded : IColorTarget { public Color color { get; set; } }
     private sealed class Valued : IValueTarget { public float value { get; set; } }
 }

@@ -45,6 +45,34 @@ public class SdkStandInTests
         }
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("file")]
+    public void A_line_after_the_file_or_folder_was_removed_starts_them_again_and_the_calls_are_never_kept_from_the_disk(string removed)
+    {
+        // the log keeps each file's size instead of asking the disk every call: what goes away under it must not
+        // turn the next write (or the next rotation) into a failure that stops the files
+        var folder = Path.Combine(Path.GetTempPath(), "hangline-sdk-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var log = new SdkCallLog(folder, maxFileBytes: 400, keepFiles: 1);
+            var events = new LocalEventAnalytics(log);
+            for (int i = 0; i < 3; i++) events.OnEvent("Level_start", CallParameters.Of("level", i));
+            if (removed == "folder") Directory.Delete(folder, recursive: true);
+            else File.Delete(Path.Combine(folder, "event-analytics.jsonl"));
+            for (int i = 3; i < 6; i++) events.OnEvent("Level_Fail", CallParameters.Of("level", i));
+
+            var lines = Directory.GetFiles(folder, "*.jsonl").SelectMany(File.ReadAllLines).ToList();
+            Assert.Contains(lines, l => l.Contains("\"level\":5", StringComparison.Ordinal));
+            Assert.All(lines, l => JsonDocument.Parse(l).Dispose());
+            Assert.Equal(6, log.Calls.Count);
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        }
+    }
+
     [Fact]
     public void Configuration_comes_from_the_data_folder_and_the_environment_and_never_prints()
     {

@@ -222,15 +222,19 @@ public static partial class LevelUiBuilder
         return go;
     }
 
+    /// <summary>Height of the offered character in the offer's card, from the card's centre.</summary>
+    private const float OfferSkinY = 200;
+
     private static GameObject BuildNewSkinOffer(Transform canvas, UIManager ui)
     {
         var panel = Stretch("getNewPanel", canvas, active: false);
         var offer = panel.AddComponent<GetNewPanel>();
         Backdrop("Dim", panel.transform, UiPalette.Dim);
-        var card = Card("Card", panel.transform, new Vector2(0, -40), new Vector2(900, 1180), "NEW SKIN!", UiPalette.Pink);
+        // the same card as victory screen B's, which it covers there
+        var card = Card("Card", panel.transform, new Vector2(0, -250), new Vector2(920, 1320), "NEW SKIN!", UiPalette.Pink);
         var t = card.transform;
 
-        var common = Node("Show", t, Center, new Vector2(0, 170), new Vector2(600, 600));
+        var common = Node("Show", t, Center, new Vector2(0, OfferSkinY), new Vector2(600, 600));
         var glow = Image("Glow", common.transform, SpriteNames.Glow, new Color(1, 0.9f, 0.5f, 0.9f), Center, Vector2.Zero, new Vector2(620, 620));
         glow.preserveAspect = false;
         var rays = glow.gameObject.AddComponent<Animator>();
@@ -239,14 +243,14 @@ public static partial class LevelUiBuilder
             float k = 1f + 0.08f * MathF.Sin(t / 1.6f * MathF.Tau);
             go.transform.localScale = new Vector3(k, k, 1);
         }));
-        Label("Offer", t, "Unlock this character for free!", UiPalette.Body, UiPalette.Ink, Center, new Vector2(0, -190), new Vector2(800, 80), outlined: false);
+        Label("Offer", t, "Unlock this character for free!", UiPalette.Body, UiPalette.Ink, Center, new Vector2(0, -160), new Vector2(800, 80), outlined: false);
 
-        var chaImg = Node("ChaImg", t, Center, new Vector2(0, 170), new Vector2(460, 520));
+        var chaImg = Node("ChaImg", t, Center, new Vector2(0, OfferSkinY), new Vector2(460, 520));
         var hop = chaImg.AddComponent<Animator>();
         hop.AddState("hop", new AnimationClip("hop", 1.4f, loop: true, static (go, t) =>
         {
             float ph = t / 1.4f * MathF.Tau;
-            go.transform.localPosition = new Vector3(0, 170 + 22 * MathF.Abs(MathF.Sin(ph)), 0);
+            go.transform.localPosition = new Vector3(0, OfferSkinY + 22 * MathF.Abs(MathF.Sin(ph)), 0);
             go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.08f * MathF.Sin(ph));
         }));
         hop.enabled = false;
@@ -260,10 +264,10 @@ public static partial class LevelUiBuilder
         }
 
         common.SetActive(false);
-        var take = RewardButton("GetShowSkin", t, "GET IT", UiPalette.Green, Center, new Vector2(0, -330), new Vector2(560, 170), ui.ad, UiPalette.Heading);
+        var take = RewardButton("GetShowSkin", t, "GET IT", UiPalette.Green, Center, new Vector2(0, -320), new Vector2(560, 170), ui.ad, UiPalette.Heading);
         take.onClick.AddPersistentListener(offer.btn_interactable);
         ui.GetShowSkin = take;
-        var no = TextButton("NoThanks", t, "No, thanks", UiPalette.Body, UiPalette.InkSoft, Center, new Vector2(0, -490), new Vector2(420, 80), offer.Decline);
+        var no = TextButton("NoThanks", t, "No, thanks", UiPalette.Body, UiPalette.InkSoft, Center, new Vector2(0, -470), new Vector2(420, 80), offer.Decline);
         no.gameObject.SetActive(false);
         offer.btn = [take, no];
         return panel;

@@ -44,7 +44,8 @@ public sealed class GetNewPanel : Behaviour
             return;
         }
 
-        if (Store.HasKey(SaveKeys.skins_Show)) SkinShow(Store.GetInt(SaveKeys.skins_Show));
+        // a damaged value shows character 4, the one a paid video then unlocks
+        if (Store.HasKey(SaveKeys.skins_Show)) SkinShow(Store.GetInt(SaveKeys.skins_Show) is var v and >= 3 and <= 6 ? v : 4);
         if (ChaImg?.GetComponent<Animator>() is { } a) a.enabled = true;
     }
 

@@ -240,6 +240,18 @@ public class VictoryScreenTests
     }
 
     [Fact]
+    public void Offer_with_a_damaged_skin_on_offer_shows_the_character_a_paid_video_unlocks()
+    {
+        using var g = Level(s => { s.SetString(SaveKeys.Version_new, "A"); s.SetInt(SaveKeys.skins_Show, 17); });
+        var offer = g.Ui.getNewPanel!.GetComponent<GetNewPanel>()!;
+        g.Ui.getNewPanel.SetActive(true);
+        Assert.Equal([true, false, true, false, false], offer.skinShowOBJ.Select(o => o.activeSelf));
+        g.Ui.characterPanel!.GetComponent<Hangline.Game.Progress.CharacterPanel>()!.ADShowCharacter();
+        Assert.Equal("已解锁", g.Host.Store.GetString(SaveKeys.角色4));
+        Assert.Equal(3, g.Host.Store.GetInt(SaveKeys.Character));
+    }
+
+    [Fact]
     public void Offer_with_more_than_three_video_skins_answers_itself()
     {
         using var g = Level(s => { s.SetString(SaveKeys.Version_new, "A"); s.SetInt(SaveKeys.HasSkinNumber, 4); });

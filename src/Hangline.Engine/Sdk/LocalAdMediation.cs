@@ -39,6 +39,7 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
     private readonly SdkPump pump;
     private readonly Random random;
     private readonly IReadOnlyList<(string Name, KeyState State)> keys;
+    private readonly Func<bool> online;
     private readonly Dictionary<string, Unit> units = new(StringComparer.Ordinal);
     private InitPhase init;
     private double initLeft;
@@ -51,12 +52,14 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
     /// <param name="profile">Delays and failure rates.</param>
     /// <param name="pump">Where notifications go.</param>
     /// <param name="keyStates">Whether each configured key is set, for the debugger (never values).</param>
-    public LocalAdMediation(AdProfile profile, SdkPump pump, IReadOnlyList<(string Name, KeyState State)>? keyStates = null)
+    /// <param name="online">Whether the device has a network; without one every load fails (null: always online).</param>
+    public LocalAdMediation(AdProfile profile, SdkPump pump, IReadOnlyList<(string Name, KeyState State)>? keyStates = null, Func<bool>? online = null)
     {
         Profile = profile;
         this.pump = pump;
         random = new Random(profile.Seed);
         keys = keyStates ?? [];
+        this.online = online ?? (static () => true);
     }
 
     /// <summary>The behaviour in use.</summary>
@@ -212,6 +215,13 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
     private void FinishLoad(string id, Unit unit)
     {
         Changed();
+        if (!online())
+        {
+            // No network, no auction; the profile's dice are not thrown, so an online run stays as it was.
+            Fail(id, unit, AdErrorCode.NetworkError, "no internet connection");
+            return;
+        }
+
         if (random.NextDouble() < Profile.FillRate)
         {
             unit.Phase = UnitPhase.Ready;
@@ -226,9 +236,15 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
             return;
         }
 
+        var code = Profile.FillRate <= 0 ? AdErrorCode.NoFill : LoadErrors[random.Next(LoadErrors.Length)];
+        Fail(id, unit, code, code == AdErrorCode.NoFill ? "no ad to show" : "the ad request failed");
+    }
+
+    private void Fail(string id, Unit unit, AdErrorCode code, string message)
+    {
         unit.Phase = UnitPhase.Failed;
-        unit.LastError = Profile.FillRate <= 0 ? AdErrorCode.NoFill : LoadErrors[random.Next(LoadErrors.Length)];
-        var error = new AdError(unit.LastError, unit.LastError == AdErrorCode.NoFill ? "no ad to show" : "the ad request failed");
+        unit.LastError = code;
+        var error = new AdError(code, message);
         pump.Post(() => RewardedAdLoadFailed?.Invoke(id, error), "ad:load-failed");
     }
 

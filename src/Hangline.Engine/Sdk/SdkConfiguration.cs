@@ -216,7 +216,9 @@ public static class LocalSdks
         if (ctx.Services.Get<IAdMediation>() is null)
         {
             var profile = ctx.Services.Get<AdProfile>() ?? AdProfile.Always;
-            var mediation = new LocalAdMediation(profile, ctx.Sdk, ctx.Services.Get<SdkConfiguration>()!.States());
+            var device = ctx.Device;
+            var mediation = new LocalAdMediation(profile, ctx.Sdk, ctx.Services.Get<SdkConfiguration>()!.States(),
+                () => device.internetReachability != NetworkReachability.NotReachable);
             UseMediation(ctx, mediation);
         }
 

@@ -101,6 +101,27 @@ public class LocalAdMediationTests
     }
 
     [Fact]
+    public void Without_a_network_loads_fail_with_a_network_error_and_fill_again_once_it_is_back()
+    {
+        using var host = new HeadlessHost();
+        LocalSdks.Register(host.Context); // the stand-ins a launch gets, on the device's network
+        var ads = (LocalAdMediation)host.Context.Services.Get<IAdMediation>()!;
+        var seen = new List<string>();
+        ads.RewardedAdLoaded += (_, _) => seen.Add("loaded");
+        ads.RewardedAdLoadFailed += (_, e) => seen.Add("failed " + e.Code);
+        ads.InitializeSdk();
+        host.Seconds(1.1);
+        foreach (bool offline in new[] { true, false })
+        {
+            host.Context.Device.forceOffline = offline;
+            ads.LoadRewardedAd(Unit);
+            host.Seconds(2);
+        }
+
+        Assert.Equal(["failed NetworkError", "loaded"], seen);
+    }
+
+    [Fact]
     public void Closing_early_is_refused_until_the_close_button_shows_and_then_pays_nothing()
     {
         using var r = new Rig(AdProfile.Always);

@@ -31,15 +31,64 @@ public static class EffectPrefabs
         return go;
     });
 
-    public static readonly Prefab Splash = new("Splash", static () =>
+    /// <summary>The fall into the level's liquid: a white crown of water, a burst of lava with embers, or poison with bubbles.</summary>
+    public static Prefab Splash(GroundKind ground) => ground switch
+    {
+        GroundKind.Lava => LavaBurst,
+        GroundKind.GreenPoison => PoisonBurst,
+        _ => WaterSplash,
+    };
+
+    // The splash is placed turned -90° about x (its up faces the viewer); the "Up" child turns back so the jets rise
+    // up the screen, tall and wide enough to read at a glance against the moving liquid.
+    private static readonly Prefab WaterSplash = new("Splash", static () =>
     {
         var go = new GameObject("Splash");
-        // Placed turned -90° about x, so the cone's axis (the object's up) points at the viewer and up the screen.
-        var jets = Burst(go, Color.FromHex("#E6F7FF"), Color.FromHex("#47B2FF"), 48, 6.5f, 0.2f, 1.4f, 1.0f);
-        jets.shape = ParticleShape.Cone;
-        jets.coneAngle = 35f;
-        var rim = Burst(Child(go, "Foam"), Color.FromHex("#FFFFFF").WithAlpha(0.9f), Color.FromHex("#BDE6FF").WithAlpha(0.7f), 20, 2.5f, 0.3f, 0.8f, 0.7f);
-        rim.shape = ParticleShape.Sphere;
+        var up = Upright(go);
+        var jets = Burst(up, Color.FromHex("#FFFFFF"), Color.FromHex("#9ED8FF"), 90, 11f, 0.48f, 1.5f, 1.1f);
+        Cone(jets, 24f, 0.6f);
+        jets.endSizeFactor = 0.7f;
+        var crown = Burst(Child(up, "Crown"), Color.FromHex("#FFFFFF"), Color.FromHex("#D8F1FF"), 44, 7f, 0.5f, 1.4f, 0.9f);
+        Cone(crown, 70f, 0.8f);
+        crown.endSizeFactor = 0.8f;
+        var foam = Burst(Child(up, "Foam"), Color.FromHex("#FFFFFF").WithAlpha(0.95f), Color.FromHex("#C9ECFF").WithAlpha(0.85f), 30, 3.2f, 0.9f, 0.2f, 1.1f);
+        foam.endSizeFactor = 2.2f;
+        foam.drag = 2.5f;
+        return go;
+    });
+
+    private static readonly Prefab LavaBurst = new("Splash", static () =>
+    {
+        var go = new GameObject("Splash");
+        var up = Upright(go);
+        // white-hot and dark against the lava's own yellows and reds
+        var blobs = Burst(up, Color.FromHex("#FFFFF0"), Color.FromHex("#FFB000"), 80, 10.5f, 0.46f, 1.5f, 1.0f);
+        Cone(blobs, 26f, 0.7f);
+        blobs.endSizeFactor = 0.6f;
+        var embers = Burst(Child(up, "Embers"), Color.FromHex("#FFFFFF"), Color.FromHex("#FFE070"), 50, 13f, 0.18f, 0.9f, 1.3f);
+        Cone(embers, 55f, 1f);
+        embers.additive = true;
+        var smoke = Burst(Child(up, "Smoke"), Color.FromHex("#241C1C").WithAlpha(0.95f), Color.FromHex("#5A4A44").WithAlpha(0.85f), 30, 4f, 1.0f, -0.3f, 1.9f);
+        Cone(smoke, 35f, 0.6f);
+        smoke.endSizeFactor = 2.8f;
+        smoke.drag = 1.2f;
+        return go;
+    });
+
+    private static readonly Prefab PoisonBurst = new("Splash", static () =>
+    {
+        var go = new GameObject("Splash");
+        var up = Upright(go);
+        var jets = Burst(up, Color.FromHex("#FFFFE8"), Color.FromHex("#EFFF5A"), 85, 10.5f, 0.46f, 1.5f, 1.05f);
+        Cone(jets, 26f, 0.7f);
+        jets.endSizeFactor = 0.7f;
+        var bubbles = Burst(Child(up, "Bubbles"), Color.FromHex("#FFFFFF").WithAlpha(0.95f), Color.FromHex("#D8FFB0").WithAlpha(0.9f), 32, 3f, 0.6f, -0.45f, 1.6f);
+        bubbles.endSizeFactor = 1.2f;
+        bubbles.drag = 1.2f;
+        var fumes = Burst(Child(up, "Fumes"), Color.FromHex("#0E2A08").WithAlpha(0.9f), Color.FromHex("#34601C").WithAlpha(0.8f), 22, 3.2f, 0.95f, -0.25f, 1.8f);
+        Cone(fumes, 35f, 0.6f);
+        fumes.endSizeFactor = 2.4f;
+        fumes.drag = 1.5f;
         return go;
     });
 
@@ -65,16 +114,17 @@ public static class EffectPrefabs
         return go;
     });
 
-    /// <summary>Effect templates in the controller's order: 0 blood, 1 cannon flash, 2 splash, 3 smoke, 4 explosion.</summary>
-    public static readonly IReadOnlyList<Prefab> InControllerOrder = [Blood, CannonFlash, Splash, Smoke, Explosion];
+    /// <summary>Effect templates in the controller's order: 0 blood, 1 cannon flash, 2 splash (of the level's liquid), 3 smoke, 4 explosion.</summary>
+    public static IReadOnlyList<Prefab> InControllerOrder(GroundKind ground) => [Blood, CannonFlash, Splash(ground), Smoke, Explosion];
 
     /// <summary>Builds the level's effect templates under a hidden holder and returns them in the controller's order.</summary>
-    public static GameObject[] Templates()
+    public static GameObject[] Templates(GroundKind ground)
     {
         var holder = new GameObject("EffectTemplates");
         holder.SetActive(false);
-        var list = new GameObject[InControllerOrder.Count];
-        for (int i = 0; i < list.Length; i++) list[i] = EngineObject.Instantiate(InControllerOrder[i], holder.transform);
+        var prefabs = InControllerOrder(ground);
+        var list = new GameObject[prefabs.Count];
+        for (int i = 0; i < list.Length; i++) list[i] = EngineObject.Instantiate(prefabs[i], holder.transform);
         return list;
     }
 
@@ -106,6 +156,21 @@ public static class EffectPrefabs
         glitter.coneAngle = 60f;
         go.SetActive(false);
         return go;
+    }
+
+    // undoes the -90° about x the splash is placed with, so "up" is the world's up again
+    private static GameObject Upright(GameObject parent)
+    {
+        var up = Child(parent, "Up");
+        up.transform.localRotation = MathUtil.Euler(90f, 0, 0);
+        return up;
+    }
+
+    private static void Cone(ParticleSystem ps, float angle, float radius)
+    {
+        ps.shape = ParticleShape.Cone;
+        ps.coneAngle = angle;
+        ps.emitRadius = radius;
     }
 
     private static GameObject Child(GameObject parent, string name)

@@ -92,17 +92,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         camUpR = M(Vector3.Transform(Vector3.UnitY, rot));
         camRightR = M(Vector3.Transform(Vector3.UnitX, rot));
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        var proj = Projection(cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane);
-        Rlgl.MultMatrixf((float*)&proj);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        var view = Matrix4x4.CreateLookAt(camPosR, camPosR + camForwardR, camUpR);
-        Rlgl.MultMatrixf((float*)&view);
-        Rlgl.EnableDepthTest();
+        LoadCamera(cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane);
 
         SetLighting(scene, sky);
         DrawOpaque(scene);
@@ -126,6 +116,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // OpenGL projection, written as the transpose of the column-vector matrix so its memory is what GL expects.
+    /// <summary>Loads a perspective projection and the look from the camera fields (camPosR, camForwardR, camUpR), with depth test on.</summary>
+    private void LoadCamera(float fovY, float aspect, float near, float far)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var proj = Projection(fovY, aspect, near, far);
+        Rlgl.MultMatrixf((float*)&proj);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var look = Matrix4x4.CreateLookAt(camPosR, camPosR + camForwardR, camUpR);
+        Rlgl.MultMatrixf((float*)&look);
+        Rlgl.EnableDepthTest();
+    }
+
     private static Matrix4x4 Projection(float fovY, float aspect, float near, float far)
     {
         float f = 1f / MathF.Tan(fovY * MathUtil.Deg2Rad / 2);
@@ -227,17 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         camRightR = Vector3.Normalize(Vector3.Cross(camForwardR, Vector3.UnitY));
         camUpR = Vector3.Cross(camRightR, camForwardR);
 
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        var proj = Projection(view.fieldOfView, aspect, 0.1f, 100f);
-        Rlgl.MultMatrixf((float*)&proj);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        var look = Matrix4x4.CreateLookAt(camPosR, camPosR + camForwardR, camUpR);
-        Rlgl.MultMatrixf((float*)&look);
-        Rlgl.EnableDepthTest();
+        LoadCamera(view.fieldOfView, aspect, 0.1f, 100f);
         SetLighting(scene, sky);
         DrawOpaque(shapes, models, post);
         DrawTransparent();

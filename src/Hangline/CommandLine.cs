@@ -21,6 +21,7 @@ public sealed class AppOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public string? ShotsDir { get; init; }
+    public bool ShotLevels { get; init; }
     public float Supersample { get; init; } = 2f;
     public bool SupersampleFixed { get; init; }
     public int? Level { get; init; }
@@ -50,6 +51,7 @@ public static class CommandLine
     public static readonly CliOption<int> Width = Cli.Int("--width", "Window width in pixels", 90, 8000, 540);
     public static readonly CliOption<int> Height = Cli.Int("--height", "Window height in pixels", 160, 8000, 960);
     public static readonly CliOption<string?> Shots = Cli.Folder("--shots", "Save a PNG of every sky, ground and interface element into this folder, exit.");
+    public static readonly CliOption<bool> ShotLevels = Cli.Flag("--levels", "With --shots: save every level as it opens (level-001.png, ...) and one overview of all of them with their names (levels.png) instead.");
     public static readonly CliOption<float> Supersample = Cli.Float("--supersample", "Canvas pixels per window pixel; without it, up to 2 as far as the frame budget allows", 1f, 3f, 2f);
     public static readonly CliOption<int?> Level = Cli.Level("--level", "Open this level scene after the loading screen; the saved level is left as it is");
     public static readonly CliOption<bool> BenchFirstFrame = Cli.Flag("--bench-first-frame", "Present the first frame, print the start-up times since the process started, exit.");
@@ -87,10 +89,15 @@ public static class CommandLine
     {
         var root = new RootCommand("Hangline — draw a route, ride the pulley, reach the flag.\n" + ExitCode.Summary)
         {
-            DataDir, Offline, Demo, Smoke, BenchFrames, BenchIdle, Width, Height, Shots, Supersample, Level, ResetProgress, Record, Replay,
+            DataDir, Offline, Demo, Smoke, BenchFrames, BenchIdle, Width, Height, Shots, ShotLevels, Supersample, Level, ResetProgress, Record, Replay,
             Ads, AdsSeed, Variant, VictoryScreenA, Gold,
             BenchFirstFrame, BenchLoads,
         };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(ShotLevels) && r.GetValue(Shots) is null)
+                r.AddError("--levels goes with --shots: give the folder for the pictures, as in --shots DIR --levels.");
+        });
         root.SetAction(parse => run(Read(parse)));
         root.Subcommands.Add(PlayCommand());
         root.Subcommands.Add(VerifyCommand());
@@ -196,6 +203,7 @@ public static class CommandLine
         Width = parse.GetValue(Width),
         Height = parse.GetValue(Height),
         ShotsDir = parse.GetValue(Shots),
+        ShotLevels = parse.GetValue(ShotLevels),
         Supersample = parse.GetValue(Supersample),
         SupersampleFixed = parse.GetResult(Supersample) is { Implicit: false },
         Level = parse.GetValue(Level),

@@ -37,7 +37,7 @@ internal static class DesktopApp
             return options.DataDir is null ? ExitCode.CouldNotSave : ExitCode.BadArguments;
         }
         // a benchmark measures the demo scene, or with --level the level scene players see
-        bool demo = options.Demo || (options.BenchFrames > 0 && options.Level is null) || options.ShotsDir is not null;
+        bool demo = options.Demo || (options.BenchFrames > 0 && options.Level is null) || (options.ShotsDir is not null && !options.ShotLevels);
         if (!demo && LevelFolder.Find(AppContext.BaseDirectory) is null)
         {
             Console.Error.WriteLine($"Hangline cannot find its levels: there is no \"{LevelFolder.Name}\" folder with level files beside the program in {AppContext.BaseDirectory}. Unpack the whole archive and start the game from there.");
@@ -109,7 +109,7 @@ internal static class DesktopApp
         Raylib.SetWindowMinSize(180, 320);
 
         int rc = 0;
-        using (var host = new DesktopHost(data, recording?.Offline(options.Offline) ?? options.Offline, build, inMemory: recording?.IsReplay ?? false))
+        using (var host = new DesktopHost(data, recording?.Offline(options.Offline) ?? options.Offline, build, inMemory: (recording?.IsReplay ?? false) || options.ShotLevels))
         using (var audio = new AudioDevice())
         // pictures (smoke, shots) use the full supersampling; play and the benchmark adapt it unless it was given
         using (var renderer = new FrameRenderer(options.Supersample, adaptive: !options.SupersampleFixed && smoke is null && shots is null))
@@ -125,6 +125,7 @@ internal static class DesktopApp
             {
                 host.Boot(0);
                 if (smoke is not null) rc = Smoke(host, renderer, smoke, options.Level, stop);
+                else if (shots is not null && options.ShotLevels) rc = LevelShots.Run(host, renderer, shots, () => OneFrame(host, renderer, 1.0 / 60, stop));
                 else if (shots is not null) rc = Shots(host, renderer, demoSettings, shots, stop);
                 else if (options.BenchFirstFrame) rc = BenchRun.FirstFrame(() => OneFrame(host, renderer, 1.0 / 60, stop));
                 else if (options.BenchLoads > 0) rc = BenchRun.Loads(host, renderer, options.BenchLoads, () => OneFrame(host, renderer, 1.0 / 60, stop));
@@ -269,12 +270,17 @@ internal static class DesktopApp
         return unsaved > 0 ? ExitCode.CouldNotSave : ExitCode.Done;
     }
 
-    // a picture that cannot be written is reported, never thrown
     private static bool TryExport(FrameRenderer renderer, string path, out string problem, out bool written)
+        => TryWrite((out string p) => renderer.Export(path, out p), path, out problem, out written);
+
+    internal delegate bool PictureWrite(out string problem);
+
+    // a picture that cannot be written is reported, never thrown; written says whether a file was left behind
+    internal static bool TryWrite(PictureWrite write, string path, out string problem, out bool written)
     {
         try
         {
-            bool ok = renderer.Export(path, out problem);
+            bool ok = write(out problem);
             written = ok || !problem.StartsWith("could not write", StringComparison.Ordinal);
             return ok;
         }

@@ -39,6 +39,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--smoke /proc/x/y.png", "--smoke")]
     [InlineData("--smoke out.txt", "--smoke")]
     [InlineData("--offline yes", "yes")]
+    [InlineData("--levels", "--levels")]
     [InlineData("play --route", "--route")]
     [InlineData("play --bogus", "--bogus")]
     [InlineData("play --headless --level 200 --route 1,1", "--level")]
@@ -97,6 +98,8 @@ public sealed class CommandLineTests : IDisposable
         Assert.NotNull(started);
         Assert.Equal((800, 1000, 100, 1.5f, true, true), (started.Width, started.Height, started.Level, started.Supersample, started.SupersampleFixed, started.Offline));
         Assert.Equal(Path.GetFullPath(dir), started.DataDir);
+
+        Assert.True(Run("--shots", dir, "--levels").Started!.ShotLevels);
 
         var defaults = Run().Started!;
         Assert.Equal((540, 960, (int?)null, 2f, false), (defaults.Width, defaults.Height, defaults.Level, defaults.Supersample, defaults.SupersampleFixed));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hangline.Engine;
+using Hangline.Game.Content;
 using Hangline.Game.World;
 
 namespace Hangline.Game.Scenes;
@@ -37,6 +38,9 @@ public static partial class HazardPrefabs
         var hi = Vector2.Max(zoneFrom, zoneTo);
         zone.center = new Vector3((lo + hi) / 2 - at, 0);
         zone.size = new Vector3(Vector2.Max(hi - lo, new Vector2(0.1f)), 1.5f);
+        // A faint frame shows where passing sets the cannon off, so the shot is never a surprise.
+        var outline = Child(go, "TriggerZone");
+        BoxOutline.Add(outline, new LevelRect((lo + hi) / 2, Vector2.Max(hi - lo, new Vector2(0.1f))), new Material(new Color(1f, 0.78f, 0.25f, 0.45f), "cannon trigger edge"), 0.05f);
 
         var body = Child(go, "DaPao");
         body.tag = CannonBodyTag;

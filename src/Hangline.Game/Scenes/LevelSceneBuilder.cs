@@ -113,8 +113,10 @@ public static class LevelSceneBuilder
     private static void BuildZones(LevelData level)
     {
         var area = new GameObject(LevelNames.NoDrawArea) { layer = LevelNames.NoDrawLayer };
-        var look = new Material(new Color(0.95f, 0.25f, 0.3f, 0.28f), "no-draw zone");
-        var edge = new Material(new Color(0.95f, 0.2f, 0.25f, 0.75f), "no-draw edge");
+        // Red and hatched, so a zone reads as "no entry" on every sky, the violet and green ones included.
+        var look = new Material(new Color(0.92f, 0.12f, 0.16f, 0.24f), "no-draw zone");
+        var edge = new Material(new Color(0.95f, 0.12f, 0.16f, 0.9f), "no-draw edge");
+        var hatch = new Material(new Color(0.85f, 0.08f, 0.12f, 0.5f), "no-draw hatch");
         for (int i = 0; i < level.Zones.Count; i++)
         {
             var go = ZoneVolume($"Zone{i + 1}", level.Zones[i], area);
@@ -122,11 +124,12 @@ public static class LevelSceneBuilder
             r.shape = ShapeKind.Box;
             r.size = new Vector3(level.Zones[i].Size, 0.2f);
             r.material = look;
-            Outline(go, level.Zones[i], edge);
+            Hatch(go, level.Zones[i], hatch);
+            BoxOutline.Add(go, level.Zones[i], edge, 0.06f);
         }
         // A wall the route may not cross refuses points as a zone does; the rock itself shows where it is.
         for (int i = 0; i < level.Platforms.Count; i++)
-            if (level.Platforms[i].BlocksRoute) Outline(ZoneVolume($"Wall{i + 1}", level.Platforms[i], area), level.Platforms[i], edge);
+            if (level.Platforms[i].BlocksRoute) BoxOutline.Add(ZoneVolume($"Wall{i + 1}", level.Platforms[i], area), level.Platforms[i], edge, 0.06f);
     }
 
     private static GameObject ZoneVolume(string name, LevelRect box, GameObject area)
@@ -138,19 +141,34 @@ public static class LevelSceneBuilder
         return go;
     }
 
-    private static void Outline(GameObject go, LevelRect box, Material edge)
+    /// <summary>Diagonal stripes across the box, as one zigzag line that turns along its edges.</summary>
+    private static void Hatch(GameObject go, LevelRect box, Material material)
     {
-        var frame = go.AddComponent<LineRenderer>();
-        frame.material = edge;
-        frame.startWidth = frame.endWidth = 0.06f;
-        frame.dashed = true;
-        frame.loop = true;
-        var h = box.Size / 2;
-        frame.SetPositions(new[]
+        const float spacing = 0.55f;
+        var min = box.Center - box.Size / 2;
+        var max = box.Center + box.Size / 2;
+        var points = new List<Vector3>();
+        // Stripes x - y = c, from the bottom-right corner's c to the top-left one's.
+        float cMin = min.X - max.Y, cMax = max.X - min.Y;
+        bool up = true;
+        for (float c = cMin + spacing / 2; c < cMax; c += spacing)
         {
-            new Vector3(box.Center.X - h.X, box.Center.Y - h.Y, 0), new Vector3(box.Center.X + h.X, box.Center.Y - h.Y, 0),
-            new Vector3(box.Center.X + h.X, box.Center.Y + h.Y, 0), new Vector3(box.Center.X - h.X, box.Center.Y + h.Y, 0),
-        });
+            // Where the stripe enters and leaves the box.
+            var a = new Vector2(MathF.Max(min.X, min.Y + c), 0);
+            a.Y = a.X - c;
+            var b = new Vector2(MathF.Min(max.X, max.Y + c), 0);
+            b.Y = b.X - c;
+            if (up) { points.Add(new Vector3(a, 0)); points.Add(new Vector3(b, 0)); }
+            else { points.Add(new Vector3(b, 0)); points.Add(new Vector3(a, 0)); }
+            up = !up;
+        }
+        if (points.Count < 2) return;
+        var stripes = new GameObject("Hatch") { layer = go.layer };
+        stripes.transform.SetParent(go.transform, false);
+        var line = stripes.AddComponent<LineRenderer>();
+        line.material = material;
+        line.startWidth = line.endWidth = 0.07f;
+        line.SetPositions(points.ToArray());
     }
 
     private static void BuildPlatforms(LevelData level)

@@ -8,7 +8,7 @@ internal static class LevelUi
 {
     public static void Build(LevelData level)
     {
-        LevelUiBuilder.Build();
+        LevelUiBuilder.Build(new LevelUiOptions { TitleCard = TitleCardLayout.Choose(level) });
         if (!level.IsValid) BuildErrorNotice(level);
     }
 

@@ -10,6 +10,9 @@ public sealed record LevelUiOptions
 {
     /// <summary>Offer a free skip (no video) on the skip panel.</summary>
     public bool PlainSkip { get; init; }
+
+    /// <summary>Where the title card sits (the lowest place by default).</summary>
+    public TitleCardPlace TitleCard { get; init; } = new(TitleCardLayout.Places().First(), false);
 }
 
 /// <summary>
@@ -31,7 +34,7 @@ public static partial class LevelUiBuilder
         var c = root.transform;
 
         BuildHud(c, ui);
-        ui.mainPanel = BuildMainPanel(c, ui);
+        ui.mainPanel = BuildMainPanel(c, ui, options);
         ui.HomePanel = BuildHomePanel(c, ui);
         ui.skipPanel = BuildSkipPanel(c, ui, options);
         ui.victoryPanel = BuildVictoryPanel(c, ui);
@@ -54,34 +57,40 @@ public static partial class LevelUiBuilder
     private static void BuildHud(Transform canvas, UIManager ui)
     {
         var hud = Stretch("Hud", canvas);
-        GoldCounter("GoldCounter", hud.transform, TopRight, new Vector2(-185, -95), ui.gold);
-        var caption = Label("LevelNumber", hud.transform, "LEVEL 1", UiPalette.Title, Color.white, Top, new Vector2(0, -210), new Vector2(620, 120));
+        // where level checks expect them (HudStrips), so no level puts its pulley or flag under them
+        GoldCounter("GoldCounter", hud.transform, BottomLeft, HudStrips.Gold.Center, ui.gold);
+        var caption = Label("LevelNumber", hud.transform, "LEVEL 1", UiPalette.Title, Color.white, BottomLeft, HudStrips.Caption.Center, HudStrips.Caption.Size);
         caption.gameObject.AddComponent<LevelNumber>();
     }
 
     // ---- title panel ----------------------------------------------------------------------
 
-    private static GameObject BuildMainPanel(Transform canvas, UIManager ui)
+    private static GameObject BuildMainPanel(Transform canvas, UIManager ui, LevelUiOptions options)
     {
         var panel = Stretch("mainPanel", canvas);
         var main = panel.AddComponent<MainPanel>();
         var p = panel.transform;
 
-        // Low on the screen: the pulley and the character hang near the top, where the player starts drawing.
-        Label("Logo", p, "HANGLINE", UiPalette.Huge + 10, UiPalette.Sun, Bottom, new Vector2(0, 580), new Vector2(1000, 180));
-        Label("Tagline", p, "Draw a route. Ride to the flag!", UiPalette.Body, Color.white, Bottom, new Vector2(0, 470), new Vector2(900, 80), bold: false);
-
-        var hint = Node("StartHint", p, Bottom, new Vector2(0, 780), new Vector2(900, 260));
-        Label("HintText", hint.transform, "DRAW TO START", UiPalette.Title, Color.white, Top, new Vector2(0, -60), new Vector2(860, 110));
-        var hand = Image("Hand", hint.transform, SpriteNames.Hand, Color.white, Bottom, new Vector2(0, 70), new Vector2(112, 140));
+        // The card goes where the level leaves room (TitleCardLayout): the goal and the pulley stay in view until the
+        // first press, and it fades while the pointer is over the playfield.
+        var place = options.TitleCard;
+        var card = Node("TitleCard", p, Bottom, new Vector2(0, place.CenterY), TitleCardLayout.Size);
+        var fade = card.AddComponent<TitleCardFade>();
+        if (place.Crowded) fade.restingAlpha = TitleCardFade.CrowdedAlpha;
+        Label("Logo", card.transform, "HANGLINE", UiPalette.Huge, UiPalette.Sun, Top, new Vector2(0, -65), new Vector2(1000, 130));
+        var hint = Node("StartHint", card.transform, Top, new Vector2(0, -180), new Vector2(900, 100));
+        Label("HintText", hint.transform, "DRAW TO START", UiPalette.Title, Color.white, Center, Vector2.Zero, new Vector2(760, 100));
+        var hand = Image("Hand", hint.transform, SpriteNames.Hand, Color.white, Bottom, new Vector2(400, 50), new Vector2(96, 120));
         var handAnim = hand.gameObject.AddComponent<Animator>();
         handAnim.AddState("swipe", new AnimationClip("swipe", 1.6f, loop: true, static (go, t) =>
         {
-            float x = MathF.Sin(t / 1.6f * MathF.Tau) * 160f;
-            go.transform.localPosition = new Vector3(x, 70 + MathF.Abs(MathF.Cos(t / 1.6f * MathF.Tau)) * 14f, 0);
+            // A short swipe beside the words, inside the card.
+            float x = 400f + MathF.Sin(t / 1.6f * MathF.Tau) * 40f;
+            go.transform.localPosition = new Vector3(x, 50 + MathF.Abs(MathF.Cos(t / 1.6f * MathF.Tau)) * 14f, 0);
         }));
+        Label("Tagline", card.transform, "Draw a route. Ride to the flag!", UiPalette.Small, Color.white, Bottom, new Vector2(0, 28), new Vector2(900, 56), bold: false);
 
-        IconButton("SettingBtn", p, SpriteNames.Gear, UiPalette.SkyDeep, TopLeft, new Vector2(105, -95), 130, main.Setting_Btn);
+        IconButton("SettingBtn", p, SpriteNames.Gear, UiPalette.SkyDeep, BottomLeft, HudStrips.Gear.Center, HudStrips.Gear.Size.X, main.Setting_Btn);
         var settings = Node("SettingContent", p, TopLeft, new Vector2(360, -495), new Vector2(640, 570));
         Image("Shadow", settings.transform, SpriteNames.Panel, new Color(0, 0, 0, 0.2f), Center, new Vector2(0, -14), new Vector2(640, 570));
         Image("Body", settings.transform, SpriteNames.Panel, UiPalette.Cream, Center, Vector2.Zero, new Vector2(640, 570), hits: true);
@@ -101,10 +110,11 @@ public static partial class LevelUiBuilder
         main.SoundBtn = sound.gameObject;
         main.Sound_Img = soundOff;
 
-        WardrobeIcon(Button("CharacterBtn", p, "SKINS", UiPalette.Purple, Bottom, new Vector2(-240, 340), new Vector2(420, 160), ui.Character_Btn, icon: SpriteNames.Star), pulley: false);
-        WardrobeIcon(Button("PoleBtn", p, "PULLEYS", UiPalette.Orange, Bottom, new Vector2(240, 340), new Vector2(420, 160), ui.Pole_Btn, icon: SpriteNames.Flag), pulley: true);
+        // Buttons and credits keep under TitleCardLayout.ButtonsTop: the card is placed above them.
+        WardrobeIcon(Button("CharacterBtn", p, "SKINS", UiPalette.Purple, Bottom, new Vector2(-240, 215), new Vector2(420, 140), ui.Character_Btn, icon: SpriteNames.Star), pulley: false);
+        WardrobeIcon(Button("PoleBtn", p, "PULLEYS", UiPalette.Orange, Bottom, new Vector2(240, 215), new Vector2(420, 140), ui.Pole_Btn, icon: SpriteNames.Flag), pulley: true);
 
-        var credits = TextButton("Copyright", p, "© Hangline Studio  ·  Credits", UiPalette.Small, new Color(1, 1, 1, 0.85f), Bottom, new Vector2(0, 120), new Vector2(700, 70), main.Copyright);
+        var credits = TextButton("Copyright", p, "© Hangline Studio  ·  Credits", UiPalette.Small, new Color(1, 1, 1, 0.85f), Bottom, new Vector2(0, 72), new Vector2(700, 60), main.Copyright);
         credits.pressedScale = 1f;
         // The debugger button carries no mark: a clear patch in the corner.
         var debug = Image("MediationDebug", p, SpriteNames.White, Color.clear, BottomRight, new Vector2(-80, 80), new Vector2(140, 140), hits: true);
@@ -123,7 +133,7 @@ public static partial class LevelUiBuilder
         var p = panel.transform;
         var oops = Label("Oops", p, "OOPS!", UiPalette.Huge, UiPalette.Pink, Top, new Vector2(0, -420), new Vector2(800, 160));
         var again = Label("TryAgain", p, "Draw a new route to try again", UiPalette.Body, Color.white, Top, new Vector2(0, -540), new Vector2(900, 80), bold: false);
-        IconButton("HomeBtn", p, SpriteNames.Home, UiPalette.SkyDeep, TopLeft, new Vector2(105, -95), 130, ui.Home_Btn);
+        IconButton("HomeBtn", p, SpriteNames.Home, UiPalette.SkyDeep, BottomLeft, HudStrips.Gear.Center, HudStrips.Gear.Size.X, ui.Home_Btn);
         HintButton(panel, oops.gameObject, again.gameObject);
         return panel;
     }
@@ -135,7 +145,7 @@ public static partial class LevelUiBuilder
         var p = panel.transform;
         var stuck = Label("Stuck", p, "STUCK?", UiPalette.Huge, UiPalette.Sun, Top, new Vector2(0, -420), new Vector2(800, 160));
         var again = Label("Hint", p, "Draw again, or skip this level", UiPalette.Body, Color.white, Top, new Vector2(0, -540), new Vector2(900, 80), bold: false);
-        IconButton("HomeBtn", p, SpriteNames.Home, UiPalette.SkyDeep, TopLeft, new Vector2(105, -95), 130, ui.Home_Btn);
+        IconButton("HomeBtn", p, SpriteNames.Home, UiPalette.SkyDeep, BottomLeft, HudStrips.Gear.Center, HudStrips.Gear.Size.X, ui.Home_Btn);
         HintButton(panel, stuck.gameObject, again.gameObject);
 
         var basePos = new Vector2(0, 430);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hangline.Engine;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace Hangline.App.Render;
 
@@ -39,6 +40,9 @@ internal sealed unsafe class FrameRenderer : IDisposable
     public int Width => width;
     public int Height => height;
     public float Supersample => governor.Current;
+
+    /// <summary>The interface's bold face (the contact sheet writes its captions with it).</summary>
+    public Raylib_cs.Font LabelFont => texts.BoldFont;
 
     /// <summary>Off while the level editor shows a level: its panels draw instead of the game's interface.</summary>
     public bool DrawInterface { get; set; } = true;
@@ -143,8 +147,22 @@ internal sealed unsafe class FrameRenderer : IDisposable
     /// <summary>Saves the canvas texture as a PNG; false with a reason when it is blank or cannot be written.</summary>
     public bool Export(string path, out string problem)
     {
+        var img = Capture();
+        try { return Save(img, path, out problem); }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>The canvas as an image, top row first; the caller unloads it.</summary>
+    public Image Capture()
+    {
         var img = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref img);
+        return img;
+    }
+
+    /// <summary>Writes a picture as a PNG; false with a reason when it is blank or cannot be written.</summary>
+    public static bool Save(Image img, string path, out string problem)
+    {
         var colors = Raylib.LoadImageColors(img);
         int n = img.Width * img.Height;
         var first = colors[0];
@@ -159,7 +177,6 @@ internal sealed unsafe class FrameRenderer : IDisposable
         Raylib.UnloadImageColors(colors);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".");
         bool written = Raylib.ExportImage(img, path);
-        Raylib.UnloadImage(img);
         problem = "";
         if (!written) { problem = $"could not write {path}"; return false; }
         if (differing < n / 7 / 100) { problem = $"the picture is blank (one colour, {first.R},{first.G},{first.B})"; return false; }

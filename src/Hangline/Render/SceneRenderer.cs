@@ -322,7 +322,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var model = MirrorZ * Matrix4x4.CreateTranslation(p.X, g.surfaceY, p.Z) * MirrorZ;
             var (deep, shallow, foam) = g.kind switch
             {
-                GroundKind.GreenPoison => (new Vector3(0.03f, 0.12f, 0.06f), new Vector3(0.22f, 0.78f, 0.20f), new Vector3(0.75f, 1f, 0.35f)), // dark slime with bright bubbles, so it never reads as grass
+                GroundKind.GreenPoison => (new Vector3(0.12f, 0.02f, 0.16f), new Vector3(0.34f, 0.08f, 0.40f), new Vector3(0.55f, 1f, 0.08f)), // violet murk with acid-green bubbles: toxic, never a lawn
                 GroundKind.Lava => (new Vector3(0.42f, 0.04f, 0.02f), new Vector3(1f, 0.42f, 0.05f), new Vector3(1f, 0.92f, 0.45f)),
                 _ => (new Vector3(0.04f, 0.36f, 0.70f), new Vector3(0.30f, 0.75f, 0.98f), new Vector3(0.9f, 0.97f, 1f)),
             };

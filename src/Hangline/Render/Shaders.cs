@@ -134,7 +134,10 @@ internal static class Shaders
                 if (kind > 0.5) {
                     vec2 b = fract(uv * 0.6 + vec2(0.0, time * 0.1)) - 0.5;
                     float bubble = smoothstep(0.12, 0.08, length(b)) * smoothstep(0.02, 0.06, length(b));
-                    c += foamColor * bubble * 0.5;
+                    c += foamColor * bubble * 1.1;
+                    // oily swirls of the murk show through, so the slime never reads as a lawn
+                    float swirl = smoothstep(0.2, 0.8, cells(uv * 0.35 + vec2(time * 0.04, 0.0)));
+                    c = mix(c, deepColor, swirl * 0.55);
                 }
                 vec3 h = normalize(l + v);
                 c += vec3(1.0) * pow(max(dot(n, h), 0.0), 80.0) * 0.6;

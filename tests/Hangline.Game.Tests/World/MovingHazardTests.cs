@@ -30,6 +30,11 @@ public sealed class MovingHazardTests
         var pelvis = Probe("Bip001 Pelvis", new Vector2(5, 0));
         var head = Probe("Bip001 Head", new Vector2(5, 3));
         level.Frames(2);
+        // the zone that sets it off is shown, exactly where it is
+        var frame = cannon.transform.Find("TriggerZone")!.gameObject.GetComponent<LineRenderer>()!;
+        var corners = Enumerable.Range(0, frame.positionCount).Select(i => frame.GetPosition(i)).ToArray();
+        Assert.True(frame.loop);
+        Assert.Equal((new Vector3(-3, -1, 0), new Vector3(-1, 1, 0)), (corners.Aggregate(Vector3.Min), corners.Aggregate(Vector3.Max)));
 
         void Visit(GameObject probe, Vector2 inside)
         {

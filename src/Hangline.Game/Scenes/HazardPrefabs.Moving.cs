@@ -40,7 +40,7 @@ public static partial class HazardPrefabs
         zone.size = new Vector3(Vector2.Max(hi - lo, new Vector2(0.1f)), 1.5f);
         // A faint frame shows where passing sets the cannon off, so the shot is never a surprise.
         var outline = Child(go, "TriggerZone");
-        BoxOutline.Add(outline, new LevelRect((lo + hi) / 2, Vector2.Max(hi - lo, new Vector2(0.1f))), new Material(new Color(1f, 0.78f, 0.25f, 0.45f), "cannon trigger edge"), 0.05f);
+        BoxOutline.Add(outline, new LevelRect((lo + hi) / 2, Vector2.Max(hi - lo, new Vector2(0.1f))), new Material(new Color(1f, 0.86f, 0.3f, 0.8f), "cannon trigger edge"), 0.06f);
 
         var body = Child(go, "DaPao");
         body.tag = CannonBodyTag;

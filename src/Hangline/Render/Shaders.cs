@@ -112,6 +112,9 @@ internal static class Shaders
         float cells(vec2 p) {
             return sin(p.x) * sin(p.y) + 0.5 * sin(p.x * 1.7 + p.y * 0.6) * sin(p.y * 1.9 - p.x * 0.4);
         }
+        float hash(vec2 p) {
+            return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453);
+        }
         void main() {
             vec3 n = normalize(fragNormal);
             vec3 v = normalize(viewPos - fragPos);
@@ -125,20 +128,33 @@ internal static class Shaders
                 float pulse = 0.75 + 0.25 * sin(time * 2.0 + uv.x * 0.7);
                 c = mix(deepColor, shallowColor, crack * pulse);
                 c += foamColor * pow(crack, 4.0) * 0.8;
+            } else if (kind > 0.5) {
+                // sludge, never a lawn: violet murk with glowing acid veins, and bubbles that swell and pop, each on its own clock
+                vec2 p = uv * 0.8 + vec2(time * 0.06, -time * 0.04);
+                float k = cells(p * 1.6) + 0.5 * cells(p * 3.7 + 2.3);
+                float vein = smoothstep(0.3, 0.0, abs(k));
+                c = mix(deepColor, shallowColor, clamp(n.y * 0.35 + fres + 0.3 * cells(uv * 0.45 + time * 0.03), 0.0, 1.0));
+                c += foamColor * pow(vein, 3.0) * 0.5 * (0.8 + 0.2 * sin(time * 1.5 + uv.y));
+                vec2 cell = floor(uv * 0.7);
+                vec2 f = fract(uv * 0.7);
+                float r1 = hash(cell), r2 = hash(cell + 17.3), r3 = hash(cell + 41.1);
+                float live = step(0.4, r3); // some cells have no bubble
+                vec2 centre = 0.25 + 0.5 * vec2(r1, r2);
+                float life = fract(time * (0.2 + 0.3 * r3) + r1);
+                float radius = 0.05 + 0.17 * life;
+                float dist = length(f - centre);
+                float ring = smoothstep(radius, radius - 0.025, dist) * smoothstep(radius - 0.08, radius - 0.025, dist);
+                float inner = smoothstep(radius, 0.0, dist) * 0.3;
+                c += foamColor * (ring + inner) * live * (1.0 - smoothstep(0.85, 1.0, life));
+                vec3 h = normalize(l + v);
+                c += vec3(0.8, 1.0, 0.6) * pow(max(dot(n, h), 0.0), 60.0) * 0.5;
+                c = mix(c, fogColor, fres * 0.25);
             } else {
                 vec2 p = uv * 1.3 + vec2(time * 0.25, -time * 0.18);
                 float k = cells(p) * 0.5 + cells(p * 2.3 + time * 0.3) * 0.5;
                 float band = smoothstep(0.55, 0.9, k);
                 c = mix(deepColor, shallowColor, clamp(n.y * 0.5 + fres, 0.0, 1.0));
                 c += foamColor * band * 0.35;
-                if (kind > 0.5) {
-                    vec2 b = fract(uv * 0.6 + vec2(0.0, time * 0.1)) - 0.5;
-                    float bubble = smoothstep(0.12, 0.08, length(b)) * smoothstep(0.02, 0.06, length(b));
-                    c += foamColor * bubble * 1.1;
-                    // oily swirls of the murk show through, so the slime never reads as a lawn
-                    float swirl = smoothstep(0.2, 0.8, cells(uv * 0.35 + vec2(time * 0.04, 0.0)));
-                    c = mix(c, deepColor, swirl * 0.55);
-                }
                 vec3 h = normalize(l + v);
                 c += vec3(1.0) * pow(max(dot(n, h), 0.0), 80.0) * 0.6;
                 c = mix(c, fogColor, fres * 0.35);

@@ -25,6 +25,12 @@ internal static class BenchRun
     /// <summary>Milliseconds of the last scripted frame before the driver's present: update, physics and draw submission.</summary>
     public static double LastGameCpuMs;
 
+    /// <summary>Managed bytes the game's own step (not the drawing) allocated in the last scripted frame.</summary>
+    public static long LastGameBytes;
+
+    // diagnosis: HANGLINE_BENCH_FRAMES=1 names every measured frame that allocated
+    private static readonly bool ListFrames = Environment.GetEnvironmentVariable("HANGLINE_BENCH_FRAMES") == "1";
+
     public static int Run(DesktopHost host, FrameRenderer renderer, int frames, int? level, Action<Vector2, bool, bool, bool> frame)
     {
         LevelDriver? driver = null;
@@ -56,7 +62,12 @@ internal static class BenchRun
             times[i - Warmup] = sw.Elapsed.TotalMilliseconds;
             cpu[i - Warmup] = LastGameCpuMs;
             allocated += after - before;
-            if (after > before) { allocating++; largest = Math.Max(largest, after - before); }
+            if (after > before)
+            {
+                allocating++;
+                largest = Math.Max(largest, after - before);
+                if (ListFrames) Console.Error.WriteLine($"bench: frame {i - Warmup} allocated {after - before} B ({LastGameBytes} B in the game's step)");
+            }
             if (i == Warmup) startScale = renderer.Supersample;
         }
         FrameProfile.Print();

@@ -218,7 +218,9 @@ internal static class DesktopApp
         long start = Stopwatch.GetTimestamp();
         var box = Box();
         FrameProfile.Start();
+        long gameBytes = GC.GetAllocatedBytesForCurrentThread();
         host.Frame(dt, pointer, held, pressed, released);
+        BenchRun.LastGameBytes = GC.GetAllocatedBytesForCurrentThread() - gameBytes;
         FrameProfile.End(0);
         renderer.Render(host.Context, PixelHeight(box));
         Raylib.BeginDrawing();

@@ -12,7 +12,12 @@ internal sealed class DelayedCalls
     public void Add(Behaviour owner, Action action, float delay)
         => pending.Add((owner, action, ctx.Time.timeAsDouble + Math.Max(0f, delay)));
 
-    public void CancelAll(Behaviour owner) => pending.RemoveAll(p => p.owner == owner);
+    // every destroyed behaviour comes through here: no closure, and nothing to do when nothing waits
+    public void CancelAll(Behaviour owner)
+    {
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].owner == owner) pending.RemoveAt(i);
+    }
 
     public bool HasAny(Behaviour owner)
     {

@@ -354,6 +354,52 @@ public sealed class LevelEditor
         return done;
     }
 
+    /// <summary>
+    /// The parts of the level the canvas cannot show as objects, so no click reaches them: a start or flag missing
+    /// or not a point, a list missing or not a list, an entry of a list that is not an object.
+    /// </summary>
+    public IReadOnlyList<string> Broken
+    {
+        get
+        {
+            var list = new List<string>();
+            var root = Document.Root;
+            foreach (var part in PointParts)
+                if (root[part] is not JsonObject) list.Add(root.ContainsKey(part) ? $"$.{part} is not a point" : $"$.{part} is missing");
+            foreach (var part in ListParts)
+            {
+                if (root[part] is not JsonArray a) list.Add(root.ContainsKey(part) ? $"$.{part} is not a list" : $"$.{part} is missing");
+                else
+                    for (int i = 0; i < a.Count; i++)
+                        if (a[i] is not JsonObject) list.Add($"$.{part}[{i}] is not an object");
+            }
+            return list;
+        }
+    }
+
+    private static readonly string[] PointParts = ["start", "flag"];
+    private static readonly string[] ListParts = ["zones", "platforms", "hazards", "route"];
+
+    /// <summary>Puts the broken parts right as one undoable step: a missing or damaged start or flag as in a new level, a list emptied of what is not an object.</summary>
+    public bool Repair()
+    {
+        var template = LevelDocument.Parse(LevelTemplate.NewLevel()).Root;
+        bool done = Change(root =>
+        {
+            foreach (var part in PointParts)
+                if (root[part] is not JsonObject) root[part] = template[part]!.DeepClone();
+            foreach (var part in ListParts)
+            {
+                if (root[part] is not JsonArray a) root[part] = new JsonArray();
+                else
+                    for (int i = a.Count - 1; i >= 0; i--)
+                        if (a[i] is not JsonObject) a.RemoveAt(i);
+            }
+        });
+        if (done && Document.Node(Selected) is null) Selected = EditTarget.Level;
+        return done;
+    }
+
     /// <summary>Stores a route (the points after the start) as the level's winning route.</summary>
     public bool KeepRoute(IReadOnlyList<Vector2> route)
     {

@@ -148,6 +148,18 @@ internal sealed class EditorPanel
             if (ButtonAt(new Rectangle(x + bw + 4, y + 2, bw, Row), "delete")) e.Delete();
             y += Row + 4;
         }
+        if (sel.Kind == EditKind.Level && e.Broken is { Count: > 0 } broken)
+        {
+            // what no click on the canvas reaches gets a way out here
+            foreach (var b in broken.Take(4)) Wrap(b, x, ref y, w, Warn);
+            if (broken.Count > 4) Line($"... and {broken.Count - 4} more", x, ref y, w, Warn);
+            if (ButtonAt(new Rectangle(x, y + 2, w, Row), "repair them (Ctrl+Z undoes it)"))
+            {
+                StopTyping();
+                s.Say(e.Repair() ? "Repaired (Ctrl+Z undoes it)." : "Nothing to repair.");
+            }
+            y += Row + 6;
+        }
         var errors = e.SelectedErrors.ToList();
         foreach (var err in errors.Take(6)) Wrap(EditorSession.Short(err), x, ref y, w, Error);
         if (errors.Count > 6) Line($"... and {errors.Count - 6} more", x, ref y, w, Error);

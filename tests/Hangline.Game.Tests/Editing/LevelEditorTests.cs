@@ -124,6 +124,27 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
+    public void A_hand_damaged_level_names_what_no_click_reaches_and_repair_makes_it_load()
+    {
+        var e = Open();
+        Assert.Empty(e.Broken);
+        var node = System.Text.Json.Nodes.JsonNode.Parse(e.Document.Text)!.AsObject();
+        node.Remove("flag");
+        node["zones"] = 7;
+        node["platforms"]!.AsArray().Add((System.Text.Json.Nodes.JsonNode)"oops");
+        var damaged = new LevelEditor(LevelDocument.Parse(node.ToJsonString()), "005.json", e.Saver);
+        var before = damaged.Document.Text;
+        Assert.False(damaged.Check.IsValid);
+        Assert.Equal(["$.flag is missing", "$.zones is not a list", "$.platforms[1] is not an object"], damaged.Broken);
+
+        Assert.True(damaged.Repair());
+        Assert.Empty(damaged.Broken);
+        Assert.True(damaged.Check.IsValid, string.Join("\n", damaged.Check.Errors));
+        Assert.True(damaged.Undo());
+        Assert.Equal(before, damaged.Document.Text);
+    }
+
+    [Fact]
     public void Save_keeps_the_old_file_as_bak_and_an_undone_change_saves_the_original_bytes()
     {
         var e = Open();

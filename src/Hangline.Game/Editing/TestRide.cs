@@ -7,26 +7,32 @@ using Hangline.Game.Scenes;
 namespace Hangline.Game.Editing;
 
 /// <summary>
-/// The stage the editor shows its level on: a build of one level scene, the game's own, rebuilt from whatever level
-/// data it is given. The same scene serves the still picture while editing and the test ride.
+/// The stage the editor shows its level on: a build of the game's level scene at the level's own number (so the
+/// caption, the first level's title and everything else that goes by the number is as in the game), rebuilt from
+/// whatever level data it is given. The same scene serves the still picture while editing and the test ride.
 /// </summary>
 public sealed class EditorStage
 {
     private LevelData level;
 
-    public EditorStage(LevelData first)
+    /// <param name="first">The level to show first.</param>
+    /// <param name="number">The level's number (its file NNN.json); every lower number opens the same level, unused.</param>
+    public EditorStage(LevelData first, int number = 1)
     {
         level = first;
-        Build = GameBuild.Create([() => level]);
+        Number = Math.Max(1, number);
+        Build = GameBuild.Create(Enumerable.Range(0, Number).Select(_ => (Func<LevelData>)(() => level)).ToList());
     }
 
     public BuildList Build { get; }
+
+    public int Number { get; }
 
     /// <summary>Opens the level scene afresh with this level (the old scene and everything in it goes).</summary>
     public void Show(GameHost host, LevelData data)
     {
         level = data;
-        host.Boot(1);
+        host.Boot(Number);
     }
 }
 

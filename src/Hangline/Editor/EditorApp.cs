@@ -67,7 +67,8 @@ internal static class EditorApp
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(360, 320);
         int rc = 0;
-        var stage = new EditorStage(editor.LastValid);
+        int number = int.TryParse(Path.GetFileNameWithoutExtension(fileName), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 1;
+        var stage = new EditorStage(editor.LastValid, number);
         using (var host = new DesktopHost(scratch, offline: false, stage.Build))
         using (var renderer = new FrameRenderer(2f, adaptive: options.SmokePng is null))
         using (var text = new EditorText())
@@ -75,6 +76,9 @@ internal static class EditorApp
         {
             // a test ride is the designer's check of the level, never held up by the game's no-network notice
             host.Context.Device.overrideReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+            // the ride opens the level scene directly, past the start-up that gives a new player the first test variant;
+            // without one a win would stop at the flag instead of going on to the banner and the victory screen
+            new Hangline.Game.Progress.TesterSwitches(Hangline.Game.Services.HomeScreen.VersionA, null, null).ApplyTo(host.Context.Store);
             try
             {
                 var loop = new EditorLoop(session, renderer, text);
@@ -289,7 +293,8 @@ internal sealed class EditorLoop
     private void Banner(in Letterbox box, string line)
     {
         float bw = text.Width(line, 18) + 24;
-        float x = box.offsetX + (box.Size.X - bw) / 2, y = box.offsetY + box.Size.Y * 0.13f;
+        // along the bottom edge, clear of the pulley, the level title and the coins at the top
+        float x = box.offsetX + (box.Size.X - bw) / 2, y = box.offsetY + box.Size.Y - 38;
         Raylib.DrawRectangleRounded(new Rectangle(x, y, bw, 30), 0.4f, 6, new Color(0, 0, 0, 150));
         text.Draw(line, x + 12, y + 6, 18, Color.White);
     }

@@ -231,7 +231,7 @@ public sealed class LevelEditorTests : IDisposable
     {
         var e = Open();
         var before = e.Document.Text;
-        var stage = new EditorStage(e.Check);
+        var stage = new EditorStage(e.Check, 5); // at its own number, as the game opens it
         using var host = new HeadlessHost(stage.Build);
         stage.Show(host, e.Check);
         var ride = new TestRide();

@@ -64,8 +64,13 @@ public sealed class VictoryPanelB : VictoryScreen
         float value = slider?.value ?? 0f;
         if (value != 1f)
         {
-            if (HomeScreen.GetInstance is not null) HomeScreen.sliderValue = value;
-            Keep(value);
+            // without the services the bar started from its scene value, which must not overwrite the stored fill
+            if (HomeScreen.GetInstance is not null)
+            {
+                HomeScreen.sliderValue = value;
+                Keep(value);
+            }
+
             StartCoroutine(OrderForBtn());
             yield break;
         }

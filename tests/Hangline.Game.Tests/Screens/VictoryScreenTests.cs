@@ -156,6 +156,18 @@ public class VictoryScreenTests
         Assert.False(g.Ui.getNewPanel!.activeSelf);
     }
 
+    [Fact]
+    public void Screen_B_without_the_services_keeps_the_stored_fill()
+    {
+        using var g = new ScreensHost(settings: s => { s.SetString(SaveKeys.Version_new, "B"); s.SetFloat(SaveKeys.sliderValue, 0.4f); }, boot: 1);
+        g.Host.Frames(2);
+        var screen = g.Ui.victoryPanelB!.GetComponent<VictoryPanelB>()!;
+        g.Ui.victoryPanelB.SetActive(true);
+        Assert.True(g.Host.RunUntil(() => screen.GetGold[0].gameObject.activeSelf, 4));
+        Assert.Equal(0.2f, screen.slider!.value, 5);
+        Assert.Equal(0.4f, g.Host.Store.GetFloat(SaveKeys.sliderValue), 5);
+    }
+
     [Theory]
     [InlineData(10, true)]
     [InlineData(12, false)]

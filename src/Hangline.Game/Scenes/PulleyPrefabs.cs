@@ -42,14 +42,17 @@ public static class PulleyPrefabs
 
         var faceOn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         float w = look.WheelSize;
-        Shape(go, look.WheelShape, new Vector3(0, 0.75f, 0), new Vector3(w, look.WheelShape == ShapeKind.Sphere ? w : 0.16f, w), wheelMat,
+        // The route starts at the object's origin, inside the wheel just under its hub, so a route drawn from the wheel starts where
+        // it is drawn; the wheel sits just behind the hands, which hold the grip under the hub.
+        var hub = new Vector3(0, 0.14f, 0);
+        Shape(go, look.WheelShape, hub + new Vector3(0, 0, 0.12f), new Vector3(w, look.WheelShape == ShapeKind.Sphere ? w : 0.16f, w), wheelMat,
             look.WheelShape == ShapeKind.Sphere ? Quaternion.Identity : faceOn);
-        Shape(go, ShapeKind.Cylinder, new Vector3(0, 0.75f, -0.1f), new Vector3(0.14f, 0.06f, 0.14f), frameMat, faceOn);
+        Shape(go, ShapeKind.Cylinder, hub + new Vector3(0, 0, 0.02f), new Vector3(0.14f, 0.06f, 0.14f), frameMat, faceOn);
         if (look.Spokes)
             for (int i = 0; i < 3; i++)
-                Shape(go, ShapeKind.Box, new Vector3(0, 0.75f, -0.09f), new Vector3(w * 0.9f, 0.04f, 0.03f), frameMat,
+                Shape(go, ShapeKind.Box, hub + new Vector3(0, 0, 0.03f), new Vector3(w * 0.9f, 0.04f, 0.03f), frameMat,
                     Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.PI / 3));
-        Shape(go, ShapeKind.Box, new Vector3(0, 0.32f, 0), new Vector3(0.08f, 0.8f, 0.08f), frameMat, Quaternion.Identity);
+        Shape(go, ShapeKind.Box, new Vector3(0, 0.02f, 0.05f), new Vector3(0.08f, 0.24f, 0.08f), frameMat, Quaternion.Identity);
         // The grip sits in the hands, so the character visibly holds on.
         Shape(go, ShapeKind.Capsule, new Vector3(0, -0.1f, 0), new Vector3(0.14f, 0.9f, 0.14f), gripMat,
             Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));

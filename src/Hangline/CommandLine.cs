@@ -105,6 +105,7 @@ public static class CommandLine
         root.Subcommands.Add(EditCommand.Create());
         root.Subcommands.Add(IconCommand.Create());
         root.Subcommands.Add(SoundsCommand.Create());
+        foreach (var command in ReliabilityCommands.Create()) root.Subcommands.Add(command);
         return root;
     }
 

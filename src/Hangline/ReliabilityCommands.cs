@@ -11,6 +11,122 @@ internal static class ReliabilityCommands
     public static IEnumerable<Command> Create()
     {
         yield return Fuzz();
+        yield return CrashTest();
+        yield return FlushingRunCommand();
+    }
+
+    private static Command CrashTest()
+    {
+        var kills = Cli.Int("--kills", "How many times to kill the game with SIGKILL", 1, 100_000, 200);
+        var seed = Cli.Int("--seed", "Seed of the kill moments", 0, int.MaxValue, 1);
+        var command = new Command("crashtest", "Kill the game with SIGKILL at random moments and check settings.json each time; then starve it of writes (read-only folder, full disk) and check it keeps playing and saves again. Exit 0 when every check holds, 1 otherwise.")
+        {
+            kills, seed,
+        };
+        command.SetAction(parse =>
+        {
+            var output = parse.InvocationConfiguration.Output;
+            if (OperatingSystem.IsWindows())
+            {
+                parse.InvocationConfiguration.Error.WriteLine("crashtest: needs a Unix system (it kills the game with SIGKILL).");
+                return ExitCode.BadArguments;
+            }
+            var root = Directory.CreateTempSubdirectory("hangline-crash-").FullName;
+            var drill = new CrashDrill(output, parse.GetValue(seed));
+            string readOnly, fullDisk;
+            try
+            {
+                drill.KillRepeatedly(Path.Combine(root, "kills"), parse.GetValue(kills));
+                readOnly = ReadOnlyFolder(drill, root);
+                fullDisk = FullDisk(drill, root);
+            }
+            finally
+            {
+                File.SetUnixFileMode(root, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                foreach (var dir in Directory.EnumerateDirectories(root, "*", SearchOption.AllDirectories))
+                    File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"crashtest: {drill.Kills} kills; read-only folder {readOnly}; full disk {fullDisk}; {drill.Failures.Count} failures"));
+            return drill.Failures.Count == 0 ? ExitCode.Done : ExitCode.NotWon;
+        });
+        return command;
+    }
+
+    /// <summary>Takes write permission from the data folder while the game plays. Root ignores modes, so the game then runs as nobody.</summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static string ReadOnlyFolder(CrashDrill drill, string root)
+    {
+        var folder = Path.Combine(root, "read-only");
+        foreach (var dir in new[] { folder, Path.Combine(folder, "logs"), Path.Combine(folder, "events") }) Directory.CreateDirectory(dir);
+        const UnixFileMode all = (UnixFileMode)0x1FF, readOnly = (UnixFileMode)0x16D; // 0777, 0555
+        bool asNobody = ModesIgnored(root);
+        if (asNobody)
+        {
+            if (!CrashDrill.Tool("setpriv", "--version")) return "skipped (running as root without setpriv)";
+            File.SetUnixFileMode(root, (UnixFileMode)0x1ED); // 0755, so nobody can reach the folder
+            foreach (var dir in new[] { folder, Path.Combine(folder, "logs"), Path.Combine(folder, "events") }) File.SetUnixFileMode(dir, all);
+        }
+        drill.StarveWrites("read-only folder", folder, () => File.SetUnixFileMode(folder, readOnly), () => File.SetUnixFileMode(folder, all), asNobody);
+        return asNobody ? "checked (game run as nobody)" : "checked";
+    }
+
+    /// <summary>Fills a small tmpfs under the game while it plays, then frees it.</summary>
+    private static string FullDisk(CrashDrill drill, string root)
+    {
+        using var disk = CrashDrill.Tmpfs.TryMount(Path.Combine(root, "full"), 8192);
+        if (disk is null) return "skipped (no tmpfs can be mounted here)";
+        var filler = Path.Combine(disk.Path, "filler");
+        drill.StarveWrites("full disk", disk.Path, () => Fill(filler), () => File.Delete(filler));
+        return "checked";
+    }
+
+    private static void Fill(string path)
+    {
+        var block = new byte[64 * 1024];
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+            while (true) stream.Write(block);
+        }
+        catch (IOException)
+        {
+            // The disk is full: that is the point.
+        }
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static bool ModesIgnored(string root)
+    {
+        var probe = Directory.CreateDirectory(Path.Combine(root, "probe")).FullName;
+        File.SetUnixFileMode(probe, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            File.WriteAllText(Path.Combine(probe, "x"), "x");
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+        finally
+        {
+            File.SetUnixFileMode(probe, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(probe, true);
+        }
+    }
+
+    /// <summary>The game side of crashtest (hidden): wins level after level until killed, announcing every flush.</summary>
+    private static Command FlushingRunCommand()
+    {
+        var dataDir = Cli.Folder("--data-dir", "The data folder to play in.");
+        var command = new Command("flushing-run", "The game under crashtest: plays level after level headless, saying each state it flushes.") { dataDir };
+        command.Hidden = true;
+        command.SetAction(parse => parse.GetValue(dataDir) is { } dir
+            ? FlushingRun.Run(dir, parse.InvocationConfiguration.Output)
+            : ExitCode.BadArguments);
+        return command;
     }
 
     private static Command Fuzz()

@@ -10,6 +10,12 @@ public static class SceneManager
 
     public static int sceneCountInBuildSettings => GameContext.Current.Scenes.Build.Count;
 
+    /// <summary>Whether a scene load was asked for and opens at the start of the next frame.</summary>
+    public static bool isLoadPending => GameContext.Current.Scenes.HasPendingLoad;
+
+    /// <summary>The roots of objects kept across scene loads.</summary>
+    public static IReadOnlyList<GameObject> keptRoots => GameContext.Current.Scenes.KeptRoots;
+
     /// <summary>Raised after a scene has been built.</summary>
     public static event Action<Scene>? sceneLoaded
     {

@@ -35,6 +35,12 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// Raised with the exact bytes a save is about to write, before the file is touched (the crash-consistency check
+    /// records each state this way, so it can tell what a killed game may have left on disk).
+    /// </summary>
+    public event Action<byte[]>? Writing;
+
     /// <summary>The settings file, or null for an in-memory store.</summary>
     public string? FilePath { get; }
 
@@ -156,6 +162,7 @@ public sealed class SettingsStore
             {
                 var content = SettingsFileFormat.Write(_values);
                 ClearSideEntries(FilePath);
+                Writing?.Invoke(content);
                 AtomicFile.Write(FilePath, content, BackupPath);
                 _dirty = false;
                 WriteCount++;

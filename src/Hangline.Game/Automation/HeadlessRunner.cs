@@ -164,7 +164,7 @@ public static class HeadlessRunner
             $"route point {index + 1} ({point.X}, {point.Y}) is refused by the no-draw zone {zone.name} at ({centre.X:0.##}, {centre.Y:0.##}), {size.X:0.##} x {size.Y:0.##}");
     }
 
-    private static bool CanDraw(GameManager gm)
+    internal static bool CanDraw(GameManager gm)
     {
         var rod = gm.SlidingRod;
         return gm.isCanDraw && gm.isReadyToDraw && !gm.isCom && rod is not null

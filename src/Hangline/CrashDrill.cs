@@ -162,7 +162,7 @@ internal sealed class CrashDrill(TextWriter output, int seed)
                 info.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
             }
             if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-                info.ArgumentList.Add(typeof(CrashDrill).Assembly.Location);
+                info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(CrashDrill).Assembly.GetName().Name + ".dll"));
             foreach (var a in new[] { "flushing-run", "--data-dir", folder }) info.ArgumentList.Add(a);
             var process = Process.Start(info) ?? throw new InvalidOperationException("the game could not be started");
             process.ErrorDataReceived += (_, _) => { };

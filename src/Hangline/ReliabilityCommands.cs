@@ -11,9 +11,59 @@ internal static class ReliabilityCommands
     public static IEnumerable<Command> Create()
     {
         yield return Fuzz();
+        yield return SoakCommand();
+        yield return MonkeyCommand();
         yield return CrashTest();
         yield return FlushingRunCommand();
     }
+
+    private static Command SoakCommand()
+    {
+        var attempts = Cli.Int("--attempts", "How many attempts, spread over every level, character and pulley", 1, 10_000_000, 10_000);
+        var seed = Cli.Int("--seed", "Seed of the random routes and taps", 0, int.MaxValue, 1);
+        var workers = Cli.Int("--workers", "Games played at once", 1, 64, Math.Min(6, Environment.ProcessorCount));
+        var command = new Command("soak", "Play many headless attempts (stored and random routes, panels, rewarded videos) and check for faults, bodies that are not finite, attempts that never end and memory growth. Exit 0 when clean, 1 otherwise.")
+        {
+            attempts, seed, workers,
+        };
+        command.SetAction(parse =>
+        {
+            var output = parse.InvocationConfiguration.Output;
+            var r = Soak.Run(parse.GetValue(attempts), parse.GetValue(seed), parse.GetValue(workers), output.WriteLine);
+            foreach (var f in r.Failures) output.WriteLine(f);
+            output.WriteLine("panels shown: " + Counts(Soak.Panels, r.PanelsSeen));
+            output.WriteLine("rewards paid: " + Counts(Soak.Rewards, r.RewardsPaid));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"soak: {r.Attempts} attempts ({r.Won} won, {r.Died} died, {r.Failed} failed, the rest reset), {r.ControlsTapped} taps on controls, {r.VideosWatched} videos; heap {r.MemoryAfterWarmUp / 1048576.0:0.0} MB after warm-up, {r.MemoryAtEnd / 1048576.0:0.0} MB at the end; handles {r.HandlesAfterWarmUp} then {r.HandlesAtEnd}; {r.Failures.Count} failures"));
+            return r.Passed ? ExitCode.Done : ExitCode.NotWon;
+        });
+        return command;
+    }
+
+    private static Command MonkeyCommand()
+    {
+        var frames = Cli.Int("--frames", "How many frames of random input, over all workers", 600, 100_000_000, 100_000);
+        var seed = Cli.Int("--seed", "Seed of the random input", 0, int.MaxValue, 1);
+        var workers = Cli.Int("--workers", "Games played at once", 1, 64, Math.Min(4, Environment.ProcessorCount));
+        var command = new Command("monkey", "Random taps and drags over every screen under every ad profile, checking after each frame that the game never faults or locks up, gold never goes negative and the store stays valid. Exit 0 when clean, 1 otherwise.")
+        {
+            frames, seed, workers,
+        };
+        command.SetAction(parse =>
+        {
+            var output = parse.InvocationConfiguration.Output;
+            var r = Monkey.Run(parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(workers), output.WriteLine);
+            foreach (var f in r.Failures) output.WriteLine(f);
+            output.WriteLine("screens shown: " + string.Join(", ", r.ScreensSeen.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key)));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"monkey: {r.Frames} frames, {r.Taps} taps ({r.ControlTaps} on controls), {r.Drags} drags, {r.Videos} videos, {r.LevelsVisited} levels; {r.Failures.Count} failures"));
+            return r.Passed ? ExitCode.Done : ExitCode.NotWon;
+        });
+        return command;
+    }
+
+    private static string Counts(IEnumerable<string> names, IReadOnlyDictionary<string, int> counts) =>
+        string.Join(", ", names.Select(n => string.Create(CultureInfo.InvariantCulture, $"{n} {counts.GetValueOrDefault(n)}")));
 
     private static Command CrashTest()
     {

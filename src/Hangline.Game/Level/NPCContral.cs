@@ -197,11 +197,7 @@ public sealed class NPCContral : Behaviour
         ui?.skipPanel?.SetActive(false);
         ui?.HomePanel?.SetActive(false);
 
-        if (Store.GetInt(SaveKeys.Level) < SceneManager.sceneCountInBuildSettings - 1)
-        {
-            Store.SetInt(SaveKeys.Level, SceneManager.GetActiveScene().buildIndex + 1);
-            Store.Save();
-        }
+        SavedProgress.AdvanceLevel();
     }
 
     /// <summary>What follows a win, by test variant: the banner, then the new-skin offer, a victory screen or the gold.</summary>

@@ -55,12 +55,15 @@ public static class SavedProgress
     /// <summary>
     /// The rule shared by the goal, the paid skip and the plain skip: if the stored "Level" is below the last
     /// build index, store the active build index + 1 and flush; otherwise leave it. Returns whether it stored.
+    /// Never past the last level: a level played out of turn (a designer's --level 100 on an early save) would
+    /// otherwise store a level the build does not have.
     /// </summary>
     public static bool AdvanceLevel()
     {
-        if (Store.GetInt(SaveKeys.Level) < SceneManager.sceneCountInBuildSettings - 1)
+        int last = SceneManager.sceneCountInBuildSettings - 1;
+        if (Store.GetInt(SaveKeys.Level) < last)
         {
-            Store.SetInt(SaveKeys.Level, SceneManager.GetActiveScene().buildIndex + 1);
+            Store.SetInt(SaveKeys.Level, Math.Min(SceneManager.GetActiveScene().buildIndex + 1, last));
             Flush(FlushPoint.LevelAdvance);
             return true;
         }

@@ -43,6 +43,10 @@ public sealed class GameRig : IDisposable
     /// <summary>The level's character hangs at the start and a press would draw.</summary>
     public bool CanDraw => Gm is { } gm && HeadlessRunner.CanDraw(gm) && SceneManager.GetActiveScene().buildIndex >= 1;
 
+    /// <summary>After a failure: the character hangs at the start again; the next press dismisses the panel and draws.</summary>
+    public bool Rehung => Gm is { isCanDraw: true, isCom: false, SlidingRod: { } rod } gm && !SceneManager.isLoadPending
+                          && MathUtil.SamePosition(rod.transform.position, gm.initialPoint) && rod.GetComponent<FixedJoint>()?.connectedBody is not null;
+
     /// <summary>A video or the mediation debugger takes the input.</summary>
     public bool VideoShowing => Host.Context.Services.Get<IAdOverlay>() is { } overlay && (overlay.Video is not null || overlay.DebuggerLines is not null);
 
@@ -60,6 +64,14 @@ public sealed class GameRig : IDisposable
             Host.Frames(1);
         }
         Host.Release();
+        Host.Frames(1);
+    }
+
+    /// <summary>A tap at a world point (on the route's plane).</summary>
+    public void TapWorld(Vector3 point)
+    {
+        if (Camera.main is not { } camera) return;
+        Host.Tap(ScreenMap.Of(camera).ToCanvas(new Vector2(point.X, point.Y)));
         Host.Frames(1);
     }
 
@@ -121,6 +133,46 @@ public sealed class GameRig : IDisposable
         if (store.GetFloat(SaveKeys.sliderValue) is var fill && !(fill >= 0 && fill <= 1)) return $"\"sliderValue\" is {fill}";
         if (Gm is { } gm && gm.GoldNumber < 0) return $"the level's gold is {gm.GoldNumber}";
         return null;
+    }
+
+    /// <summary>The screen manager's panels by name.</summary>
+    public static IEnumerable<(string Name, GameObject? Panel)> PanelsOf(UIManager ui) =>
+    [
+        ("mainPanel", ui.mainPanel), ("HomePanel", ui.HomePanel), ("skipPanel", ui.skipPanel), ("Complented", ui.Complented),
+        ("Complented_B", ui.Complented_B), ("victoryPanel", ui.victoryPanel), ("victoryPanelB", ui.victoryPanelB),
+        ("getNewPanel", ui.getNewPanel), ("characterPanel", ui.characterPanel), ("polePanel", ui.polePanel),
+        ("sth_panel", ui.sth_panel), ("NoNetworkPanel", ui.NoNetworkPanel), ("blackPanel", ui.blackPanel),
+    ];
+
+    /// <summary>Adds the names of the panels showing now.</summary>
+    public static void NotePanels(ISet<string> seen)
+    {
+        if (UIManager.instance is not { } ui || !EngineObject.IsAlive(ui)) return;
+        foreach (var (name, panel) in PanelsOf(ui))
+            if (panel is { activeInHierarchy: true } && name != "blackPanel") seen.Add(name);
+    }
+
+    /// <summary>A control's place in its scene ("Canvas/HomePanel/Skip"), the same for the same control in every level.</summary>
+    public static string PathOf(Component control)
+    {
+        var names = new List<string>();
+        for (var t = control.transform; t is not null; t = t.parent) names.Add(t.gameObject.name);
+        names.Reverse();
+        return string.Join('/', names);
+    }
+
+    /// <summary>The state a stuck game is in, for the failure line.</summary>
+    public string Describe()
+    {
+        var parts = new List<string> { $"scene {SceneManager.GetActiveScene().buildIndex}" };
+        if (SceneManager.isLoadPending) parts.Add("a load pending");
+        if (Gm is { } gm)
+            parts.Add($"canDraw {gm.isCanDraw}, readyToDraw {gm.isReadyToDraw}, started {gm.isGameStart}, dead {gm.isDead}, won {gm.isCom}, deaths {gm.DieIndex}");
+        var showing = new SortedSet<string>();
+        NotePanels(showing);
+        parts.Add(showing.Count == 0 ? "no panel" : "panels " + string.Join(' ', showing));
+        if (VideoShowing) parts.Add("a video or the debugger showing");
+        return string.Join("; ", parts);
     }
 
     /// <summary>How many black screens show at once.</summary>

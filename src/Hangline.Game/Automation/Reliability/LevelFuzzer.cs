@@ -151,7 +151,7 @@ public static class LevelFuzzer
                 var hazards = root["hazards"] as JsonArray ?? [];
                 var bogus = new JsonObject { ["kind"] = random.Next(2) == 0 ? "laser" : "" };
                 if (hazards.Count > 0 && random.Next(2) == 0) hazards[random.Next(hazards.Count)]!["kind"] = bogus["kind"]!.DeepClone();
-                else hazards.Add(bogus);
+                else hazards.Add((JsonNode)bogus);
                 if (hazards.Parent is null) root["hazards"] = hazards;
                 break;
             case "missing field":

@@ -62,27 +62,47 @@ public class RoutineTests
         var log = new List<string>();
         IEnumerator Child()
         {
-            log.Add("child1");
+            log.Add($"child1@{Time.frameCount}");
             yield return Wait.Seconds(0.1f);
-            log.Add("child2");
+            log.Add($"child2@{Time.frameCount}");
         }
         IEnumerator Parent()
         {
-            log.Add("parent1");
+            log.Add($"parent1@{Time.frameCount}");
             yield return Child();
-            log.Add("parent2");
+            log.Add($"parent2@{Time.frameCount}"); // on the frame the child ends, not the one after
         }
-        owner.StartCoroutine(Parent());
+        var parent = owner.StartCoroutine(Parent());
         int other = 0;
         var handle = owner.StartCoroutine(Forever(() => other++));
         host.Frames(2);
         owner.StopCoroutine(handle);
         Assert.False(handle.IsRunning);
+        Assert.True(parent.IsRunning);
         host.Frames(10);
-        Assert.Equal(new[] { "parent1", "child1", "child2", "parent2" }, log);
+        Assert.Equal(new[] { "parent1@0", "child1@0", "child2@6", "parent2@6" }, log);
+        Assert.False(parent.IsRunning); // ended on its own
         Assert.Equal(3, other);
         owner.StopCoroutine(handle); // stale handle is ignored
         owner.StopCoroutine(default);
+    }
+
+    [Fact]
+    public void ARoutineEndingMidFrameLeavesTheOthersOnEveryFrame()
+    {
+        var (host, owner) = Make();
+        using var _ = host;
+        IEnumerator OneFrame()
+        {
+            yield return null;
+        }
+        var frames = new List<int>();
+        var first = owner.StartCoroutine(OneFrame());
+        owner.StartCoroutine(Forever(() => frames.Add(Time.frameCount)));
+        owner.StartCoroutine(Forever(() => { }));
+        host.Frames(3);
+        Assert.False(first.IsRunning);
+        Assert.Equal(new[] { 0, 1, 2, 3 }, frames);
     }
 
     [Fact]

@@ -171,21 +171,47 @@ public sealed class OutcomeTests
     }
 
     [Theory]
-    [InlineData("flame")] // particles of a jet tagged "Fire"
-    [InlineData("fire")]  // a trigger volume tagged "Fire"
-    [InlineData("saw")]   // "Obstacle_5": a trigger that kills without an effect
-    public void Fire_and_saws_kill_the_hanging_character(string kind)
+    [InlineData(2, 2, 3)] // the next level is stored
+    [InlineData(3, 3, 3)] // the last level stays the last
+    [InlineData(3, 1, 3)] // the last level played out of turn (a designer's --level) stores no level past it
+    public void A_win_stores_the_next_level_on_disk_at_once(int scene, int stored, int expected)
+    {
+        var levels = Enumerable.Range(1, 3).Select(_ => LevelHost.Json(flag: "{ \"x\": 2.5, \"y\": 5.5 }")).ToList();
+        using var level = new LevelHost(levels, scene, s =>
+        {
+            s.SetString("Version_new", "B");
+            s.SetInt("Level", stored);
+            s.Save();
+        });
+        level.DrawRoute(Right);
+        Assert.True(level.Host.RunUntil(() => level.Gm.isCom, 3));
+        var onDisk = new SettingsStore(level.Host.Store.FilePath, new EngineLog(writeToConsole: false));
+        Assert.Equal(expected, onDisk.GetInt("Level"));
+    }
+
+    [Theory]
+    [InlineData("flame", true)]   // particles of a jet tagged "Fire"
+    [InlineData("fire", true)]    // a trigger volume tagged "Fire"
+    [InlineData("saw", true)]     // "Obstacle_5": a trigger that kills without an effect
+    [InlineData("bat", true)]     // a flying "Bat" hits the hanging body
+    [InlineData("shell", true)]   // a cannon's "PaoDan" fired as the character comes into its zone
+    [InlineData("smoke", false)]  // the same jet's particles without the "Fire" tag only touch
+    public void Hazards_kill_the_hanging_character_and_other_particles_do_not(string kind, bool kills)
     {
         using var level = new LevelHost();
         var gm = level.Gm;
-        _ = kind switch
+        switch (kind)
         {
-            "flame" => HazardPrefabs.FlameJet(new Vector2(0, 2.5f), 0, 5f, 1.5f, 0, 0),
-            "fire" => HazardPrefabs.Fire(new Vector2(0, 5.2f), 1.5f, 2f),
-            _ => HazardPrefabs.Saw(new Vector2(0, 6.5f), 0.8f, 360),
-        };
-        Assert.True(level.Host.RunUntil(() => gm.isDead, 3));
-        Assert.Equal(1, gm.DieIndex);
+            case "flame": HazardPrefabs.FlameJet(new Vector2(0, 2.5f), 0, 5f, 1.5f, 0, 0); break;
+            case "smoke": HazardPrefabs.FlameJet(new Vector2(0, 2.5f), 0, 5f, 1.5f, 0, 0).transform.Find("Flame")!.gameObject.tag = GameObject.Untagged; break;
+            case "fire": HazardPrefabs.Fire(new Vector2(0, 5.2f), 1.5f, 2f); break;
+            case "saw": HazardPrefabs.Saw(new Vector2(0, 6.5f), 0.8f, 360); break;
+            case "bat": HazardPrefabs.Bat(new Vector2(-4, 6.5f), new Vector2(4, 6.5f)); break;
+            case "shell": HazardPrefabs.Cannon(new Vector2(-6, 6.2f), 1, new Vector2(-1, 3), new Vector2(1, 9)); break;
+        }
+        // Within the 3 s of the let-go timer, so the hit itself is what kills.
+        Assert.Equal(kills, level.Host.RunUntil(() => gm.isDead, 2.9));
+        Assert.Equal(kills ? 1 : 0, gm.DieIndex);
         Assert.Equal(0, Live("Blood"));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hangline.Engine;
 using Hangline.Game.Level;
+using Hangline.Game.Scenes;
 using Hangline.Game.Screens;
 using Hangline.Game.Tests.Fixtures;
 
@@ -30,6 +31,35 @@ public sealed class AttemptTests
         level.Release();
         level.Frames(400); // no timer of the aborted ride fires later
         Assert.Equal(0, level.Count("Level_Fail"));
+    }
+
+    [Fact]
+    public void A_press_during_the_death_routine_resets_at_once_and_the_routine_never_resets_again()
+    {
+        using var level = new LevelHost();
+        var gm = level.Gm;
+        HazardPrefabs.Saw(new Vector2(3, 7.2f), 0.8f, 360);
+        level.DrawRoute(new Vector2(4, 8));
+        Assert.True(level.Host.RunUntil(() => gm.isDead, 3));
+        double died = level.Time;
+        Assert.False(gm.isCanDraw);
+        level.Frames(10); // well inside the 2 s of the death routine
+
+        level.Press(0, 5);
+        level.Frames();
+        level.Release();
+        level.Frames();
+        Assert.True(gm.isCanDraw);
+        Assert.Equal(1, gm.DieIndex);
+
+        // The next ride, started before the stopped routine's 2 s are up, is not reset by it.
+        level.WaitUntilHanging();
+        Assert.True(level.Time - died < 2);
+        level.DrawRoute(new Vector2(-3, 8), new Vector2(-3.5f, 8)); // the first press only arms drawing after a reset
+        Assert.False(gm.isCanDraw);
+        Assert.False(level.Host.RunUntil(() => gm.isCanDraw, 0.8));
+        Assert.Equal(1, gm.DieIndex);
+        Assert.Equal(2, level.Count("Level_Fail")); // one failure, both services
     }
 
     [Fact]

@@ -134,18 +134,25 @@ public sealed class RouteDrawingTests
         Assert.False(level.Gm.YuanQuan!.activeSelf); // the refusal ends with the release
     }
 
-    [Fact]
-    public void A_release_with_nothing_drawn_brings_the_home_panel_back()
+    [Theory]
+    [InlineData(4f, true)]   // behind the zone: nothing is accepted, the home panel comes back, the refusal ends
+    [InlineData(-1f, false)] // a route: it rides with nothing over it
+    public void A_release_brings_the_home_panel_back_only_when_nothing_was_drawn(float pressX, bool nothingDrawn)
     {
         using var level = new LevelHost(LevelHost.Json(zones: "[{ \"x\": 2, \"y\": 8, \"width\": 1, \"height\": 4 }]"));
-        level.Press(4, 8); // behind the zone: nothing is accepted
+        var gm = level.Gm;
+        level.Press(pressX, 8);
         level.Frames();
         Assert.False(UIManager.instance!.HomePanel!.activeSelf);
+        Assert.Equal(nothingDrawn, gm.YuanQuan!.activeSelf);
         level.Release();
         level.Frames();
-        Assert.True(level.Gm.isCanDraw);
-        Assert.Equal(0f, level.Gm.LineDistance);
-        Assert.True(UIManager.instance.HomePanel.activeSelf);
+        Assert.Equal(nothingDrawn, gm.isCanDraw);
+        Assert.Equal(nothingDrawn, gm.LineDistance == 0f);
+        Assert.Equal(nothingDrawn, UIManager.instance.HomePanel.activeSelf);
+        Assert.False(gm.YuanQuan.activeSelf); // neither the marker nor the preview outlives the finger
+        Assert.Equal(Vector3.Zero, gm.XuLine!.GetPosition(0));
+        Assert.Equal(Vector3.Zero, gm.XuLine.GetPosition(1));
     }
 }
 

@@ -15,8 +15,10 @@ public class ProgressTests
         Assert.Equal("角色9", SaveKeys.CharacterUnlock(9));
         Assert.Null(SaveKeys.CharacterUnlock(1));
         Assert.Null(SaveKeys.CharacterUnlock(10));
+        Assert.Equal("滑轮2", SaveKeys.PulleyUnlock(2));
         Assert.Equal("滑轮6", SaveKeys.PulleyUnlock(6));
         Assert.Null(SaveKeys.PulleyUnlock(1));
+        Assert.Null(SaveKeys.PulleyUnlock(7));
         Assert.Equal("已解锁", SaveValues.已解锁);
     }
 

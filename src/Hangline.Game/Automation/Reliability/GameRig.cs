@@ -97,6 +97,10 @@ public sealed class GameRig : IDisposable
         return list;
     }
 
+    /// <summary>The control is still there to be tapped (a tap before may have closed its panel or its scene).</summary>
+    public static bool Showing(Selectable control) =>
+        EngineObject.IsAlive(control) && control.gameObject.activeInHierarchy && control.interactable;
+
     /// <summary>The centre of a control in canvas pixels, where a tap lands on it.</summary>
     public static Vector2 CentreOf(Selectable control)
     {

@@ -138,7 +138,7 @@ public static class Monkey
             {
                 var control = controls[random.Next(controls.Count)];
                 // Some controls open on a run of quick taps (the about panel, the ad debugger).
-                for (int quick = random.Next(10) == 0 ? 17 : 1; quick > 0; quick--)
+                for (int quick = random.Next(10) == 0 ? 17 : 1; quick > 0 && GameRig.Showing(control); quick--)
                 {
                     Tap(GameRig.CentreOf(control));
                     ControlTaps++;

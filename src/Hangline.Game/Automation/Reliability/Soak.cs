@@ -70,7 +70,11 @@ public static class Soak
                 var result = Attempt(rig, i, random, tapped);
                 lock (gate)
                 {
-                    if (result.Problem is not null && failures.Count < 50) failures.Add($"attempt {i} (level {result.Level}): {result.Problem}");
+                    if (result.Problem is not null && failures.Count < 50)
+                    {
+                        failures.Add($"attempt {i} (level {result.Level}): {result.Problem}");
+                        progress?.Invoke("soak: " + failures[^1]);
+                    }
                     switch (result.Outcome)
                     {
                         case "won": won++; break;
@@ -150,7 +154,7 @@ public static class Soak
             if (rig.VideoShowing || controls.Count == 0) break;
             var control = PickControl(controls, tapped, random);
             // Some controls open on a run of quick taps (the about panel, the ad debugger).
-            for (int quick = random.Next(8) == 0 ? 17 : 1; quick > 0 && !rig.VideoShowing; quick--)
+            for (int quick = random.Next(8) == 0 ? 17 : 1; quick > 0 && !rig.VideoShowing && GameRig.Showing(control); quick--)
             {
                 host.Tap(GameRig.CentreOf(control));
                 taps++;
@@ -190,7 +194,9 @@ public static class Soak
             if (!EngineObject.IsAlive(gm)) return "left";
             if (gm.isCom) return "won";
             if (gm.DieIndex > deathsBefore) return gm.isGameStart ? "died" : "failed";
-            if (!gm.isGameStart && gm.isCanDraw) return "reset"; // a route too short to ride, or refused
+            // Drawing possible again with no death: nothing was ridden (a route refused or too short; an empty
+            // release puts the home panel back).
+            if (gm.isCanDraw) return "reset";
             rig.Host.Frames(1);
             if (f % 15 == 0 && rig.BadBodies().Count > 0) return "nan";
         }

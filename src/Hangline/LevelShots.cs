@@ -25,6 +25,9 @@ internal static class LevelShots
     // What a player sees once the scene is up: the character has settled on the pulley and the panel is in place.
     private const int SettleFrames = 45;
 
+    // a folder that refuses three pictures running will refuse the rest
+    private const int GiveUpAfter = 3;
+
     private static readonly Color SheetColor = new(24, 26, 34, 255), NumberColor = new(255, 214, 64, 255), NameColor = new(235, 238, 245, 255),
         ProblemColor = new(255, 110, 110, 255);
 
@@ -51,7 +54,7 @@ internal static class LevelShots
         int cellWidth = ThumbWidth + Gap, cellHeight = ThumbHeight + CaptionHeight + Gap;
         var sheet = Raylib.GenImageColor(Gap + Columns * cellWidth, HeaderHeight + rows * cellHeight, SheetColor);
         var font = renderer.LabelFont;
-        int unsaved = 0;
+        int unsaved = 0, unsavedInARow = 0;
         try
         {
             Text(ref sheet, font, $"Hangline: {count} levels as they open", new Vector2(Gap, 18), 40, NameColor, Columns * cellWidth);
@@ -73,6 +76,12 @@ internal static class LevelShots
                         Console.Error.WriteLine($"{FileName(level)}: {why}");
                         if (!written) unsaved++;
                     }
+                    unsavedInARow = written ? 0 : unsavedInARow + 1;
+                    if (unsavedInARow == GiveUpAfter)
+                    {
+                        Console.Error.WriteLine($"shots: stopped: {GiveUpAfter} pictures in a row could not be written to {dir}");
+                        return ExitCode.CouldNotSave;
+                    }
                     Raylib.ImageResize(ref picture, ThumbWidth, ThumbHeight);
                     int x = Gap + (level - 1) % Columns * cellWidth, y = HeaderHeight + (level - 1) / Columns * cellHeight;
                     Raylib.ImageDraw(ref sheet, picture, new Rectangle(0, 0, ThumbWidth, ThumbHeight), new Rectangle(x, y, ThumbWidth, ThumbHeight), Color.White);
@@ -85,18 +94,23 @@ internal static class LevelShots
             }
             var overview = Path.Combine(dir, OverviewName);
             var all = sheet;
-            if (!DesktopApp.TryWrite((out string p) => FrameRenderer.Save(all, overview, out p), overview, out var problemOfSheet, out _))
+            if (!DesktopApp.TryWrite((out string p) => FrameRenderer.Save(all, overview, out p), overview, out var problemOfSheet, out bool sheetWritten))
             {
                 Console.Error.WriteLine($"{OverviewName}: {problemOfSheet}");
-                unsaved++;
+                if (!sheetWritten) unsaved++;
             }
         }
         finally
         {
             Raylib.UnloadImage(sheet);
         }
+        if (unsaved > 0)
+        {
+            Console.Error.WriteLine($"shots: {unsaved} of {count + 1} pictures could not be written to {dir}");
+            return ExitCode.CouldNotSave;
+        }
         Console.WriteLine($"shots: {count} levels and {OverviewName} in {dir}");
-        return unsaved > 0 ? ExitCode.CouldNotSave : ExitCode.Done;
+        return ExitCode.Done;
     }
 
     /// <summary>Each level's name, or why its file did not load (a broken level is still shot: it opens empty).</summary>
@@ -108,7 +122,8 @@ internal static class LevelShots
         {
             if (i >= files.Count) { list.Add(("", "no level file")); continue; }
             var data = LevelLoader.LoadFile(files[i], HazardKinds.Discovered);
-            list.Add((data.Name, data.IsValid ? null : $"invalid: {data.Errors.Count} error(s)"));
+            if (!data.IsValid) Console.Error.WriteLine($"{FileName(i + 1)}: {data.Errors[0]}");
+            list.Add((data.Name, data.IsValid ? null : data.Errors.Count == 1 ? "invalid: 1 error" : $"invalid: {data.Errors.Count} errors"));
         }
         return list;
     }

@@ -27,7 +27,7 @@ public static class TitleCardLayout
 
     // How far the character hangs below the start point and the wheel rises above it, and the flag's cloth.
     private const float HangBelow = 3.4f, WheelAbove = 1.0f, BodyHalfWidth = 0.9f;
-    private const float LedgeShown = 0.5f;
+    private const float LedgeShown = 0.3f;
 
     /// <summary>Every card place tried, lowest first.</summary>
     public static IEnumerable<float> Places()

@@ -114,8 +114,16 @@ public static partial class LevelUiBuilder
         WardrobeIcon(Button("CharacterBtn", p, "SKINS", UiPalette.Purple, Bottom, new Vector2(-240, 215), new Vector2(420, 140), ui.Character_Btn, icon: SpriteNames.Star), pulley: false);
         WardrobeIcon(Button("PoleBtn", p, "PULLEYS", UiPalette.Orange, Bottom, new Vector2(240, 215), new Vector2(420, 140), ui.Pole_Btn, icon: SpriteNames.Flag), pulley: true);
 
-        var credits = TextButton("Copyright", p, "© Hangline Studio  ·  Credits", UiPalette.Small, new Color(1, 1, 1, 0.85f), Bottom, new Vector2(0, 72), new Vector2(700, 60), main.Copyright);
+        // A soft dark pill and an outline keep the credits readable over every ground, bright lava and sand included.
+        var pill = Image("CopyrightBack", p, SpriteNames.Button, new Color(0, 0, 0, 0.38f), Bottom, new Vector2(0, 72), new Vector2(600, 62));
+        pill.preserveAspect = false;
+        var credits = TextButton("Copyright", p, "© Hangline Studio  ·  Credits", UiPalette.Small, Color.white, Bottom, new Vector2(0, 72), new Vector2(560, 56), main.Copyright);
         credits.pressedScale = 1f;
+        if (credits.targetGraphic is Text creditText)
+        {
+            creditText.outlineColor = new Color(0, 0, 0, 0.6f);
+            creditText.outlineWidth = 2f;
+        }
         // The debugger button carries no mark: a clear patch in the corner.
         var debug = Image("MediationDebug", p, SpriteNames.White, Color.clear, BottomRight, new Vector2(-80, 80), new Vector2(140, 140), hits: true);
         var debugBtn = debug.gameObject.AddComponent<Button>();

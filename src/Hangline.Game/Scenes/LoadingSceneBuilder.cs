@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hangline.Engine;
+using Hangline.Game.Progress;
 using Hangline.Game.Screens;
 using Hangline.Game.Services;
 using static Hangline.Game.Scenes.UiKit;
@@ -29,6 +30,57 @@ public static class LoadingSceneBuilder
         BuildScreen();
     }
 
+    // canvas pixels from the centre: where the rope meets the wheel, below the tagline
+    private static readonly Vector2 Grip = new(-60, 300);
+
+    /// <summary>
+    /// The game's own character hanging from its pulley on a rope across the sky (the player's chosen ones), drawn by
+    /// model views: the models are built but never switched on, so no physics or game logic runs on the loading screen.
+    /// </summary>
+    private static void BuildMascot(Transform canvas)
+    {
+        int variant = Stored(SaveKeys.Character, CharacterLook.All.Count);
+        int wheel = Stored(SaveKeys.LunHua, PulleyPrefabs.Count);
+        var mascot = new GameObject("Mascot");
+        mascot.SetActive(false);
+        CharacterPrefabs.Build(variant, Vector3.Zero, out _, out _).transform.SetParent(mascot.transform, false);
+        PulleyPrefabs.Build(wheel, Vector3.Zero).transform.SetParent(mascot.transform, false);
+        var flag = DressingFlag.Flag(Vector2.Zero, out _);
+        flag.SetActive(false);
+
+        // 3 units of height in 760 pixels, the grip 1 unit above the middle
+        const float height = 760, span = 3f, gripAbove = 1f;
+        var rider = Node("Rider", canvas, Center, Grip - new Vector2(0, gripAbove / span * height), new Vector2(560, height));
+        var view = rider.AddComponent<ModelView>();
+        view.subject = mascot;
+        view.focus = new Vector3(0, -gripAbove, 0);
+        view.fieldOfView = 30f;
+        view.distance = span / 2 / MathF.Tan(15f * MathF.PI / 180);
+        view.pitch = 0f;
+        view.turnSpeed = 0f;
+        view.startAngle = 18f;
+
+        var goal = Node("Goal", canvas, Center, new Vector2(330, -120), new Vector2(300, 360));
+        var flagView = goal.AddComponent<ModelView>();
+        flagView.subject = flag;
+        flagView.focus = new Vector3(0.3f, DressingFlag.PoleHeight / 2, 0);
+        flagView.fieldOfView = 30f;
+        flagView.distance = 3.4f / 2 / MathF.Tan(15f * MathF.PI / 180);
+        flagView.pitch = 6f;
+        flagView.turnSpeed = 0f;
+        flagView.startAngle = -20f;
+
+        // the rope runs through the grip point, over the wheel, as a route does in play
+        var rope = Image("Rope", canvas, SpriteNames.Bar, Color.white, Center, Grip, new Vector2(1400, 16));
+        rope.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.1f);
+    }
+
+    private static int Stored(string key, int count)
+    {
+        int v = Store.GetInt(key);
+        return v >= 0 && v < count ? v : 0;
+    }
+
     private static void BuildScreen()
     {
         var root = new GameObject("LoadingCanvas");
@@ -40,21 +92,7 @@ public static class LoadingSceneBuilder
         Image("SkyGlow", c, SpriteNames.Glow, new Color(1, 1, 0.85f, 0.55f), Top, new Vector2(0, -420), new Vector2(1400, 1100)).preserveAspect = false;
         Image("Ground", c, SpriteNames.Panel, UiPalette.Green, Bottom, new Vector2(0, 80), new Vector2(1300, 420));
 
-        // A little scene: a rope across the sky with the pulley and a rider hanging from it.
-        var art = Node("Art", c, Center, new Vector2(0, 260), new Vector2(1000, 600));
-        var rope = Image("Rope", art.transform, SpriteNames.Bar, UiPalette.Ink, Center, new Vector2(0, 180), new Vector2(1100, 14));
-        rope.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.12f);
-        var rider = Node("Rider", art.transform, Center, new Vector2(-40, 180), new Vector2(300, 420));
-        var sway = rider.AddComponent<Animator>();
-        sway.AddState("sway", new AnimationClip("sway", 2.4f, loop: true, static (go, t) =>
-            go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.12f * MathF.Sin(t / 2.4f * MathF.Tau))));
-        var pulley = Image("Pulley", rider.transform, SpriteNames.Circle, UiPalette.Orange, Top, new Vector2(0, -10), new Vector2(90, 90));
-        pulley.preserveAspect = false;
-        Image("Arms", rider.transform, SpriteNames.Bar, UiPalette.SkyDeep, Top, new Vector2(0, -120), new Vector2(26, 150)).transform.localRotation = Quaternion.Identity;
-        var head = Image("Head", rider.transform, SpriteNames.Circle, Color.FromHex("#3D8BFF"), Top, new Vector2(0, -230), new Vector2(110, 110));
-        head.preserveAspect = false;
-        Image("Body", rider.transform, SpriteNames.Panel, Color.FromHex("#3D8BFF"), Top, new Vector2(0, -340), new Vector2(120, 150));
-        Image("Flag", art.transform, SpriteNames.Flag, Color.white, Center, new Vector2(380, -150), new Vector2(120, 160));
+        BuildMascot(c);
 
         Label("Logo", c, "HANGLINE", UiPalette.Huge + 40, UiPalette.Sun, Top, new Vector2(0, -330), new Vector2(1000, 220));
         Label("Tagline", c, "Draw a route. Ride to the flag!", UiPalette.Body, Color.white, Top, new Vector2(0, -470), new Vector2(900, 80), bold: false);

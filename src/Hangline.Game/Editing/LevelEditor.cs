@@ -121,10 +121,15 @@ public sealed class LevelEditor
     /// <summary>The topmost object under a world point, or the level when nothing is there.</summary>
     public EditTarget HitTest(Vector2 p)
     {
-        var hit = EditTarget.Level;
+        // an object's body wins over the line to another object's far point that happens to cross it
+        EditTarget? body = null, line = null;
         foreach (var t in Document.Targets())
-            if (Shapes.Hits(Document.Node(t), t.Kind, p)) hit = t;
-        return hit;
+        {
+            var node = Document.Node(t);
+            if (Shapes.HitsBody(node, t.Kind, p)) body = t;
+            else if (Shapes.Hits(node, t.Kind, p)) line = t;
+        }
+        return body ?? line ?? EditTarget.Level;
     }
 
     /// <summary>The handle of the selection under a world point (within <paramref name="radius"/> units).</summary>
@@ -141,8 +146,9 @@ public sealed class LevelEditor
     public void Press(Vector2 p, float handleRadius)
     {
         var handle = HandleAt(p, handleRadius);
-        // a press on the selection keeps it, even where something else overlaps it
-        if (handle is null && !(Selected.Kind != EditKind.Level && Shapes.Hits(SelectedNode, Selected.Kind, p))) Select(HitTest(p));
+        // a press on the selection's body keeps it, even where something else overlaps it (the lines to its far
+        // points do not: they cross other objects)
+        if (handle is null && !(Selected.Kind != EditKind.Level && Shapes.HitsBody(SelectedNode, Selected.Kind, p))) Select(HitTest(p));
         var node = SelectedNode;
         if (node is null || Selected.Kind == EditKind.Level) return;
         var anchor = LevelShapes.Anchor(node, Selected.Kind) ?? p;

@@ -60,6 +60,11 @@ public sealed class LevelShapes
         var size = SizeNames.FirstOrDefault(n => Has(fields, n));
         if (size == "width") // a row (spikes): a strip along its width, standing on its position
             return Rect(at + Rotate(new Vector2(0, 0.3f), angle), new Vector2(Value(o, fields, "width"), 0.6f), angle);
+        if (size == "reach" && Has(fields, "angle")) // a jet (flame): the nozzle, then its reach along the angle
+        {
+            float reach = Value(o, fields, "reach");
+            return Rect(at + Rotate(new Vector2(0, (reach + 0.3f) / 2), angle), new Vector2(1f, reach + 0.8f), angle);
+        }
         if (size == "length" && Has(fields, "angle")) // a bar
             return Rect(at, new Vector2(Value(o, fields, "length"), 0.5f), angle);
         float r = size is null ? 0.6f : MathF.Max(0.4f, Value(o, fields, size) * Factor(size));
@@ -69,14 +74,21 @@ public sealed class LevelShapes
     /// <summary>Whether a world point falls on the object (its outline, or near the line to a second point).</summary>
     public bool Hits(JsonObject? o, EditKind kind, Vector2 p)
     {
+        if (HitsBody(o, kind, p)) return true;
+        if (kind == EditKind.Hazard && Anchor(o, kind) is { } a)
+            foreach (var (_, q) in Points(o!))
+                if (DistanceToSegment(p, a, q) < 0.35f) return true;
+        return false;
+    }
+
+    /// <summary>Whether a world point falls on the object's outline itself (not on the lines to its other points).</summary>
+    public bool HitsBody(JsonObject? o, EditKind kind, Vector2 p)
+    {
         var outline = Outline(o, kind);
         if (outline.Count > 2 && Inside(outline, p)) return true;
         // thin things (a row of spikes, a bar) are hard to hit exactly: a little margin around every outline
         for (int i = 0; i < outline.Count; i++)
             if (DistanceToSegment(p, outline[i], outline[(i + 1) % outline.Count]) < 0.2f) return true;
-        if (kind == EditKind.Hazard && Anchor(o, kind) is { } a)
-            foreach (var (_, q) in Points(o!))
-                if (DistanceToSegment(p, a, q) < 0.35f) return true;
         return false;
     }
 

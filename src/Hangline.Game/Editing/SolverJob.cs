@@ -43,6 +43,9 @@ public sealed class SolverJob : IDisposable
 
     public int MaxTrials { get; }
 
+    /// <summary>Routes tried so far.</summary>
+    public int Trials => trials;
+
     /// <summary>0 to 1.</summary>
     public float Progress => Done ? 1 : Math.Clamp(trials / (float)MaxTrials, 0, 0.99f);
 

@@ -179,7 +179,7 @@ internal sealed class EditorPanel
         Raylib.DrawRectangleRec(bar, Button);
         Raylib.DrawRectangleRec(bar with { Width = w * job.Progress }, job.Done ? (job.Route is null ? Error : Good) : new Color(90, 160, 255, 255));
         y += 20;
-        Line($"Solver: {job.Status}", x, ref y, w, job.Done && job.Route is null ? Error : Text);
+        Line(job.Done ? $"Solver: {job.Status}" : $"Solver: searching, {job.Trials} of {job.MaxTrials} tries (F5 stops)", x, ref y, w, job.Done && job.Route is null ? Error : Text);
         if (job.Done)
         {
             if (!job.GenericChecked) Line("The generic-route check did not run.", x, ref y, w, Warn);

@@ -109,6 +109,26 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
+    public void A_click_keeps_the_selection_where_bodies_overlap_and_a_body_wins_over_a_far_points_line()
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(LevelTemplate.NewLevel())!.AsObject();
+        node["platforms"]!.AsArray().Add((System.Text.Json.Nodes.JsonNode)System.Text.Json.Nodes.JsonNode.Parse("""{ "x": 0, "y": 2, "width": 4, "height": 2 }""")!);
+        node["platforms"]!.AsArray().Add((System.Text.Json.Nodes.JsonNode)System.Text.Json.Nodes.JsonNode.Parse("""{ "x": 1, "y": 2, "width": 4, "height": 2 }""")!);
+        node["hazards"]!.AsArray().Add((System.Text.Json.Nodes.JsonNode)System.Text.Json.Nodes.JsonNode.Parse("""{ "kind": "torpedo", "position": { "x": -6, "y": 2 }, "to": { "x": 6, "y": 2 } }""")!);
+        var path = Path.Combine(folder, "101.json");
+        var e = new LevelEditor(LevelDocument.Parse(node.ToJsonString()), "101.json", new LevelSaver(path, null));
+        Assert.True(e.Check.IsValid, string.Join("\n", e.Check.Errors));
+        EditTarget At(float x, float y) { e.Press(new(x, y), 0.01f); e.Release(); return e.Selected; }
+
+        Assert.Equal(new EditTarget(EditKind.Platform, 1), At(-1.5f, 2.5f));   // only the lower platform there
+        Assert.Equal(new EditTarget(EditKind.Platform, 1), At(0, 2.5f));       // both: the selection stays
+        Assert.Equal(new EditTarget(EditKind.Platform, 2), At(2.5f, 2.5f));    // only the upper one
+        Assert.Equal(new EditTarget(EditKind.Hazard, 0), At(-6, 2));
+        Assert.Equal(new EditTarget(EditKind.Platform, 2), At(0.5f, 2));       // the torpedo's patrol line crosses it
+        Assert.Equal(new EditTarget(EditKind.Hazard, 0), At(-4, 2));           // the line alone still picks the torpedo
+    }
+
+    [Fact]
     public void Save_refuses_a_level_the_loader_refuses_and_names_the_field()
     {
         var e = Open();

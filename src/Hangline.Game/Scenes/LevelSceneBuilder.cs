@@ -114,9 +114,11 @@ public static class LevelSceneBuilder
     {
         var area = new GameObject(LevelNames.NoDrawArea) { layer = LevelNames.NoDrawLayer };
         // Red and hatched, so a zone reads as "no entry" on every sky, the violet and green ones included.
-        var look = new Material(new Color(0.92f, 0.12f, 0.16f, 0.24f), "no-draw zone");
+        var look = new Material(new Color(0.92f, 0.12f, 0.16f, 0.26f), "no-draw zone");
         var edge = new Material(new Color(0.95f, 0.12f, 0.16f, 0.9f), "no-draw edge");
-        var hatch = new Material(new Color(0.85f, 0.08f, 0.12f, 0.5f), "no-draw hatch");
+        // Red stripes with a pale core: the red carries on light skies, the core on the red and dark ones.
+        var hatch = new Material(new Color(0.9f, 0.08f, 0.12f, 0.75f), "no-draw hatch");
+        var core = new Material(new Color(1f, 0.88f, 0.88f, 0.55f), "no-draw hatch core");
         for (int i = 0; i < level.Zones.Count; i++)
         {
             var go = ZoneVolume($"Zone{i + 1}", level.Zones[i], area);
@@ -124,7 +126,7 @@ public static class LevelSceneBuilder
             r.shape = ShapeKind.Box;
             r.size = new Vector3(level.Zones[i].Size, 0.2f);
             r.material = look;
-            Hatch(go, level.Zones[i], hatch);
+            Hatch(go, level.Zones[i], hatch, core);
             BoxOutline.Add(go, level.Zones[i], edge, 0.06f);
         }
         // A wall the route may not cross refuses points as a zone does; the rock itself shows where it is.
@@ -142,7 +144,7 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>Diagonal stripes across the box, as one zigzag line that turns along its edges.</summary>
-    private static void Hatch(GameObject go, LevelRect box, Material material)
+    private static void Hatch(GameObject go, LevelRect box, Material stripe, Material core)
     {
         const float spacing = 0.55f;
         var min = box.Center - box.Size / 2;
@@ -163,12 +165,16 @@ public static class LevelSceneBuilder
             up = !up;
         }
         if (points.Count < 2) return;
-        var stripes = new GameObject("Hatch") { layer = go.layer };
-        stripes.transform.SetParent(go.transform, false);
-        var line = stripes.AddComponent<LineRenderer>();
-        line.material = material;
-        line.startWidth = line.endWidth = 0.07f;
-        line.SetPositions(points.ToArray());
+        var path = points.ToArray();
+        foreach (var (name, material, width) in new[] { ("Hatch", stripe, 0.1f), ("HatchCore", core, 0.035f) })
+        {
+            var stripes = new GameObject(name) { layer = go.layer };
+            stripes.transform.SetParent(go.transform, false);
+            var line = stripes.AddComponent<LineRenderer>();
+            line.material = material;
+            line.startWidth = line.endWidth = width;
+            line.SetPositions(path);
+        }
     }
 
     private static void BuildPlatforms(LevelData level)

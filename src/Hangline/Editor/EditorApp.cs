@@ -230,6 +230,7 @@ internal sealed class EditorLoop
         if (Pressed(KeyboardKey.K)) s.KeepCandidate();
         if (Pressed(KeyboardKey.R) && s.HasLeftover) s.TakeBackLeftover();
         if (Pressed(KeyboardKey.P) && !docked) panelShown = !panelShown;
+        if (Pressed(KeyboardKey.Tab)) SelectNext(shift ? -1 : 1);
         if (Pressed(KeyboardKey.Escape))
         {
             if (e.IsDragging) e.CancelDrag();
@@ -246,6 +247,17 @@ internal sealed class EditorLoop
             var t = e.Selected;
             e.Change(_ => LevelShapes.Move(e.Document.Node(t)!, d));
         }
+    }
+
+    /// <summary>Tab walks the objects in drawing order (the start and the flag included), so the keyboard reaches each one.</summary>
+    private void SelectNext(int step)
+    {
+        var e = s.Editor;
+        var all = e.Document.Targets().ToList();
+        if (all.Count == 0) return;
+        int at = all.IndexOf(e.Selected);
+        int next = at < 0 ? (step > 0 ? 0 : all.Count - 1) : ((at + step) % all.Count + all.Count) % all.Count;
+        e.Select(all[next]);
     }
 
     private void Pick(string field, int steps)

@@ -8,6 +8,7 @@ internal static class EditorKeys
         ("Click", "select the start, the flag, a platform, a zone or a hazard"),
         ("Drag", "move it (snaps to the grid while the grid is on)"),
         ("Drag a handle", "square: resize   round: rotate   diamond: move that point"),
+        ("Tab / Shift+Tab", "select the next / previous object"),
         ("Arrow keys", "nudge the selection by a grid step (Shift: five steps)"),
         ("Delete / Backspace", "delete the selected platform, zone or hazard"),
         ("Ctrl+D", "duplicate the selection"),

@@ -26,6 +26,13 @@ internal static class EditorApp
             if (options.IsNew) document = LevelDocument.Parse(LevelTemplate.NewLevel());
             else
             {
+                // a pipe or a device reports no length and would never finish reading; a huge file is not a level
+                long length = new FileInfo(options.LevelPath).Length;
+                if (length == 0 || length > LevelChoices.MaxFileBytes)
+                {
+                    Console.Error.WriteLine(length == 0 ? $"{fileName} is empty, or not a regular file." : $"{fileName} is {length} bytes, more than a level file may hold ({LevelChoices.MaxFileBytes}).");
+                    return 5;
+                }
                 loaded = File.ReadAllBytes(options.LevelPath);
                 document = LevelDocument.Parse(System.Text.Encoding.UTF8.GetString(loaded));
             }

@@ -49,6 +49,7 @@ internal static class BenchRun
         int allocating = 0;
         float startScale = renderer.Supersample;
         var sw = new Stopwatch();
+        long uploadedBefore = 0;
         for (int i = 0; i < Warmup + frames; i++)
         {
             if (i == Warmup) driver?.ResetCounts();
@@ -58,7 +59,7 @@ internal static class BenchRun
             frame(input.pointer, input.held, input.pressed, input.released);
             sw.Stop();
             long after = GC.GetAllocatedBytesForCurrentThread();
-            if (i < Warmup) { if (i == Warmup - 1) FrameProfile.Reset(); continue; }
+            if (i < Warmup) { if (i == Warmup - 1) { FrameProfile.Reset(); uploadedBefore = MeshBatch.UploadedVertices; } continue; }
             times[i - Warmup] = sw.Elapsed.TotalMilliseconds;
             cpu[i - Warmup] = LastGameCpuMs;
             allocated += after - before;
@@ -71,6 +72,7 @@ internal static class BenchRun
             if (i == Warmup) startScale = renderer.Supersample;
         }
         FrameProfile.Print();
+        double uploaded = (MeshBatch.UploadedVertices - uploadedBefore) / (double)frames;
         Array.Sort(times);
         Array.Sort(cpu);
         double P(double[] s, double q) => s[Math.Min(s.Length - 1, (int)(s.Length * q))];
@@ -78,11 +80,11 @@ internal static class BenchRun
         using (host.Context.Enter()) scene = SceneManager.GetActiveScene().name;
         Console.WriteLine($"bench: scene \"{scene}\", {frames} frames at {renderer.Width}x{renderer.Height} canvas ({renderer.Supersample:0.##}x), window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"
                           + (driver is null ? "" : $", {driver.Attempts} attempts: {driver.Wins} won, {driver.Deaths} deaths, {driver.Refused} presses refused"));
-        Console.WriteLine($"bench: frame p50 {P(times, 0.5):0.00} ms, p95 {P(times, 0.95):0.00} ms; game CPU (update, physics, draw submission) p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms; {allocated / (double)frames:0.#} bytes/frame"
+        Console.WriteLine($"bench: frame p50 {P(times, 0.5):0.00} ms, p95 {P(times, 0.95):0.00} ms; game CPU (update, physics, draw submission) p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms; {allocated / (double)frames:0.#} bytes/frame, {uploaded:0} vertices uploaded/frame"
                           + (allocating > 0 ? $" ({allocating} frames allocated, largest {largest} B)" : ""));
         if (startScale != renderer.Supersample) Console.WriteLine($"bench: supersampling moved from {startScale:0.##}x during the run");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"mode\":\"frames\",\"scene\":\"{scene}\",\"frames\":{frames},\"frameP50Ms\":{P(times, 0.5):0.000},\"frameP95Ms\":{P(times, 0.95):0.000},\"cpuP50Ms\":{P(cpu, 0.5):0.000},\"cpuP99Ms\":{P(cpu, 0.99):0.000},\"bytesPerFrame\":{allocated / (double)frames:0.##},\"allocatingFrames\":{allocating},\"largestFrameBytes\":{largest},\"attempts\":{driver?.Attempts ?? 0},\"wins\":{driver?.Wins ?? 0},\"deaths\":{driver?.Deaths ?? 0},\"refused\":{driver?.Refused ?? 0}}}"));
+            $"{{\"mode\":\"frames\",\"scene\":\"{scene}\",\"frames\":{frames},\"frameP50Ms\":{P(times, 0.5):0.000},\"frameP95Ms\":{P(times, 0.95):0.000},\"cpuP50Ms\":{P(cpu, 0.5):0.000},\"cpuP99Ms\":{P(cpu, 0.99):0.000},\"bytesPerFrame\":{allocated / (double)frames:0.##},\"allocatingFrames\":{allocating},\"largestFrameBytes\":{largest},\"attempts\":{driver?.Attempts ?? 0},\"wins\":{driver?.Wins ?? 0},\"deaths\":{driver?.Deaths ?? 0},\"refused\":{driver?.Refused ?? 0},\"verticesPerFrame\":{uploaded:0}}}"));
         return 0;
     }
 

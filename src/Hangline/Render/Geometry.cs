@@ -218,3 +218,30 @@ internal static class Shapes
         g.Grid(0, Around + 1, cols);
     }
 }
+
+/// <summary>
+/// Capsules and tori by size and detail, each built once: their look depends on their proportions, so they cannot
+/// be scaled from one unit shape, but a level has only a few sizes of them (the character's limbs, the rings).
+/// </summary>
+internal sealed class ProportionedShapes
+{
+    // past this many sizes (a shape whose size is animated) the cache starts again rather than grow
+    private const int Most = 256;
+    private readonly Dictionary<(Hangline.Engine.ShapeKind kind, Vector3 size, int lod), Geometry> built = new();
+    private readonly Geometry scratch = Shapes.Scratch();
+
+    public Geometry Get(Hangline.Engine.ShapeKind kind, Vector3 size, int lod)
+    {
+        var key = (kind, size, lod);
+        if (built.TryGetValue(key, out var g)) return g;
+        if (kind == Hangline.Engine.ShapeKind.Torus) Shapes.Torus(scratch, size, Shapes.Detail[lod]);
+        else Shapes.Capsule(scratch, size, Shapes.Detail[lod]);
+        g = new Geometry(scratch.vertexCount, scratch.indexCount) { vertexCount = scratch.vertexCount, indexCount = scratch.indexCount };
+        Array.Copy(scratch.positions, g.positions, scratch.vertexCount);
+        Array.Copy(scratch.normals, g.normals, scratch.vertexCount);
+        Array.Copy(scratch.indices, g.indices, scratch.indexCount);
+        if (built.Count >= Most) built.Clear();
+        built[key] = g;
+        return g;
+    }
+}

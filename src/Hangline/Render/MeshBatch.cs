@@ -17,7 +17,11 @@ internal sealed unsafe class MeshBatch : IDisposable
     private const int MaxIndices = MaxVertices * 3;
     private const int PositionBuffer = 0, NormalBuffer = 2, ColorBuffer = 3, TangentBuffer = 4, IndexBuffer = 6;
 
+    /// <summary>Vertices uploaded by every batch since the process started (the bench reads it per frame).</summary>
+    public static long UploadedVertices;
+
     private readonly List<Mesh> chunks = new();
+    private readonly List<int> drawn = new(); // triangles of each chunk as last filled, for drawing it again
     private int chunk = -1, vertices, indices;
 
     /// <summary>Drawn when a chunk fills or at <see cref="Flush"/>.</summary>
@@ -27,6 +31,7 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public void Begin()
     {
+        drawn.Clear();
         chunk = -1;
         vertices = MaxVertices; // the first Add opens chunk 0
         indices = 0;
@@ -82,15 +87,28 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     private void Draw()
     {
-        if (indices == 0) return;
+        if (indices == 0) { drawn.Add(0); return; }
         var mesh = chunks[chunk];
+        UploadedVertices += vertices;
         Raylib.UpdateMeshBuffer(mesh, PositionBuffer, mesh.Vertices, vertices * sizeof(Vector3), 0);
         Raylib.UpdateMeshBuffer(mesh, NormalBuffer, mesh.Normals, vertices * sizeof(Vector3), 0);
         Raylib.UpdateMeshBuffer(mesh, ColorBuffer, mesh.Colors, vertices * sizeof(Color), 0);
         Raylib.UpdateMeshBuffer(mesh, TangentBuffer, mesh.Tangents, vertices * sizeof(Vector4), 0);
         Raylib.UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, indices * sizeof(ushort), 0);
         mesh.TriangleCount = indices / 3;
+        drawn.Add(mesh.TriangleCount);
         Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+    }
+
+    /// <summary>Draws what the last Begin..Flush uploaded, without uploading it again.</summary>
+    public void DrawAgain()
+    {
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            var mesh = chunks[i];
+            mesh.TriangleCount = drawn[i];
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        }
     }
 
     private static Mesh Create()

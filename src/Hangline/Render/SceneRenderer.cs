@@ -20,8 +20,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Geometry[] cylinders = Shapes.Detail.Select(n => Shapes.Round(false, n)).ToArray();
     private readonly Geometry[] cones = Shapes.Detail.Select(n => Shapes.Round(true, n)).ToArray();
     private float pixelsPerUnit; // canvas pixels per world unit at distance 1
-    private readonly Geometry scratch = Shapes.Scratch();
-    private readonly MeshBatch opaque, translucent;
+    private readonly ProportionedShapes rounds = new();
+    private readonly MeshBatch opaque, translucent, still;
+    private readonly StillShapes stillShapes = new();
+    private readonly Action<OpaqueItem> emitStill;
+    private OpaqueItem[] items = new OpaqueItem[512];
+    private (object owner, int part)[] itemKeys = new (object, int)[512];
+    private int itemCount;
+
+    /// <summary>Diagnosis (HANGLINE_BENCH_PARTS=nostill): every surface transformed and uploaded every frame.</summary>
+    private static readonly bool NoStillBatch = Environment.GetEnvironmentVariable("HANGLINE_BENCH_PARTS")?.Contains("nostill", StringComparison.Ordinal) == true;
     private readonly Shader lit, liquid;
     private Material litMat, liquidMat;
     private readonly int locLightDir, locLightColor, locSkyAmb, locGroundAmb, locViewPos, locFog, locFogRange;
@@ -63,6 +71,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMat.Shader = lit;
         opaque = new MeshBatch(litMat);
         translucent = new MeshBatch(litMat);
+        still = new MeshBatch(litMat);
+        emitStill = item => Emit(still, item.kind, item.size, item.rest, item.color, item.emission, item.lod);
 
         liquid = Raylib.LoadShaderFromMemory(Shaders.LiquidVertex, Shaders.LiquidFragment);
         qLightDir = Raylib.GetShaderLocation(liquid, "lightDir");
@@ -176,7 +186,84 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
 
-    private void DrawOpaque(RenderScene scene) => DrawOpaque(scene.Shapes, scene.Models, null);
+    /// <summary>
+    /// The world's opaque surfaces: those unchanged for a while from the still batch (uploaded when it changes),
+    /// the rest transformed into the frame's batch.
+    /// </summary>
+    private void DrawOpaque(RenderScene scene)
+    {
+        if (NoStillBatch) { DrawOpaque(scene.Shapes, scene.Models, null); return; }
+        transparentCount = 0;
+        itemCount = 0;
+        var shapes = scene.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            if (s.material is not { } m) continue;
+            var tr = s.transform;
+            var rest = Matrix4x4.CreateFromQuaternion(s.localRotation) * Matrix4x4.CreateTranslation(s.offset)
+                     * Matrix4x4.CreateScale(tr.lossyScale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(tr.position);
+            Collect(s, -1, s.shape, s.size, rest, m.color, m.emission);
+        }
+        var models = scene.Models;
+        for (int i = 0; i < models.Count; i++)
+        {
+            var mr = models[i];
+            var parts = mr.parts;
+            for (int p = 0; p < parts.Count; p++)
+            {
+                var part = parts[p];
+                var m = mr.MaterialOf(part);
+                if (m is null) continue;
+                var bone = part.bone ?? mr.transform;
+                if (part.bone is not null && !part.bone.gameObject.activeInHierarchy) continue;
+                var rest = Matrix4x4.CreateFromQuaternion(part.rotation) * Matrix4x4.CreateTranslation(part.position)
+                         * Matrix4x4.CreateScale(bone.lossyScale) * Matrix4x4.CreateFromQuaternion(bone.rotation) * Matrix4x4.CreateTranslation(bone.position);
+                Collect(mr, p, part.shape, part.size, rest, m.color, m.emission);
+            }
+        }
+
+        stillShapes.BeginFrame();
+        for (int i = 0; i < itemCount; i++) stillShapes.Observe(itemKeys[i].owner, itemKeys[i].part, items[i]);
+        if (stillShapes.EndObserving())
+        {
+            still.Begin();
+            stillShapes.Fill(emitStill);
+            still.Flush();
+        }
+        else still.DrawAgain();
+
+        opaque.Begin();
+        for (int i = 0; i < itemCount; i++)
+        {
+            if (stillShapes.InBatch(itemKeys[i].owner, itemKeys[i].part)) continue;
+            ref var it = ref items[i];
+            Emit(opaque, it.kind, it.size, it.rest, it.color, it.emission, it.lod);
+        }
+        opaque.Flush();
+    }
+
+    // an opaque surface goes to the list of this frame; a translucent one to the sorted draw after the grounds
+    private void Collect(object owner, int part, ShapeKind kind, Vector3 size, in Matrix4x4 rest, EColor color, EColor emission)
+    {
+        if (color.a <= 0.001f) return;
+        if (color.a < 0.995f)
+        {
+            Shape(kind, size, rest, color, emission);
+            return;
+        }
+        if (itemCount == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+            Array.Resize(ref itemKeys, itemKeys.Length * 2);
+        }
+        items[itemCount] = new OpaqueItem
+        {
+            kind = kind, size = size, rest = rest, color = color, emission = emission,
+            lod = kind is ShapeKind.Box or ShapeKind.Plane ? 0 : Level(size, rest),
+        };
+        itemKeys[itemCount++] = (owner, part);
+    }
 
     // post: a preview's change of frame (world to the preview's stage); null draws in the world as it is
     private void DrawOpaque(IReadOnlyList<ShapeRenderer> shapes, IReadOnlyList<ModelRenderer> models, Matrix4x4? post)
@@ -258,10 +345,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private void Emit(MeshBatch batch, ShapeKind kind, Vector3 size, in Matrix4x4 rest, EColor color, EColor emission)
+        => Emit(batch, kind, size, rest, color, emission, kind is ShapeKind.Box or ShapeKind.Plane ? 0 : Level(size, rest));
+
+    private void Emit(MeshBatch batch, ShapeKind kind, Vector3 size, in Matrix4x4 rest, EColor color, EColor emission, int lod)
     {
         Geometry g;
         Matrix4x4 local;
-        int lod = kind is ShapeKind.Box or ShapeKind.Plane ? 0 : Level(size, rest);
         switch (kind)
         {
             case ShapeKind.Box: g = cube; local = Matrix4x4.CreateScale(size); break;
@@ -269,8 +358,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             case ShapeKind.Plane: g = plane; local = Matrix4x4.CreateScale(size.X, 1, size.Z); break;
             case ShapeKind.Cylinder: g = cylinders[lod]; local = Matrix4x4.CreateScale(size); break;
             case ShapeKind.Cone: g = cones[lod]; local = Matrix4x4.CreateScale(size); break;
-            case ShapeKind.Capsule: Shapes.Capsule(scratch, size, Shapes.Detail[lod]); g = scratch; local = Matrix4x4.Identity; break;
-            case ShapeKind.Torus: Shapes.Torus(scratch, size, Shapes.Detail[lod]); g = scratch; local = Matrix4x4.Identity; break;
+            case ShapeKind.Capsule: g = rounds.Get(kind, size, lod); local = Matrix4x4.Identity; break;
+            case ShapeKind.Torus: g = rounds.Get(kind, size, lod); local = Matrix4x4.Identity; break;
             default: return;
         }
         var model = MirrorZ * local * rest * MirrorZ;
@@ -388,6 +477,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in liquidPlanes.Values) Raylib.UnloadMesh(m);
         opaque.Dispose();
         translucent.Dispose();
+        still.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(liquid);
     }

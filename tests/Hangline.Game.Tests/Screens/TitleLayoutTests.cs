@@ -67,6 +67,17 @@ public class TitleLayoutTests
     }
 
     [Fact]
+    public void A_level_with_no_free_place_gets_the_least_covered_one_marked_crowded()
+    {
+        // the hanging character over the middle of the screen and the flag above it leave no gap as tall as the card
+        var level = Level(new(0, DefaultView.ToWorld(new Vector2(540, 560)).Y + 3.4f), new(2, DefaultView.ToWorld(new Vector2(540, 1150)).Y));
+        float Covered(float y) => TitleCardLayout.KeepClear(level).Sum(r => TitleCardLayout.CardAt(y).Overlap(r));
+        var place = TitleCardLayout.Choose(level);
+        Assert.True(place.Crowded);
+        Assert.Equal(TitleCardLayout.Places().Min(Covered), Covered(place.CenterY));
+    }
+
+    [Fact]
     public void The_built_title_card_is_where_the_layout_put_it_and_fades_over_the_playfield()
     {
         using var g = new LevelHost(LevelHost.Json(start: "{ \"x\": -3, \"y\": 0 }", flag: "{ \"x\": 3, \"y\": 9 }"));

@@ -13,7 +13,7 @@ namespace Hangline.App;
 /// </summary>
 internal sealed class FramePacer
 {
-    public const int IdleHz = 20;
+    public const int IdleHz = 10;
     private const double IdleAfterSeconds = 2;
     private double sinceInput;
 

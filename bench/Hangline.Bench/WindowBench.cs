@@ -55,7 +55,13 @@ public sealed class WindowBench : IBenchFigure
 
             var first = Levels().Select(l => (level: l, run: Json(dllMain, data.FullName, "--bench-frames", "1200", "--level", l.ToString(CultureInfo.InvariantCulture)))).ToList();
             foreach (var (level, run) in first)
-                rows.Add(new BenchRow(Name, $"level {level} game CPU p50 / p99", $"{run.GetProperty("cpuP50Ms").GetDouble():0.00} / {run.GetProperty("cpuP99Ms").GetDouble():0.00} ms, {run.GetProperty("bytesPerFrame").GetDouble():0.#} B/frame, {run.GetProperty("attempts").GetInt32()} attempts ({run.GetProperty("wins").GetInt32()} won, {run.GetProperty("refused").GetInt32()} refused)", "", null));
+                rows.Add(new BenchRow(Name, $"level {level} game CPU p50 / p99", $"{run.GetProperty("cpuP50Ms").GetDouble():0.00} / {run.GetProperty("cpuP99Ms").GetDouble():0.00} ms, {run.GetProperty("verticesPerFrame").GetDouble():0} vertices uploaded/frame, {run.GetProperty("attempts").GetInt32()} attempts ({run.GetProperty("wins").GetInt32()} won, {run.GetProperty("refused").GetInt32()} refused)", "", null));
+            foreach (var (level, run) in first)
+            {
+                double play = run.GetProperty("playBytesPerFrame").GetDouble();
+                long largestPlay = run.GetProperty("largestPlayFrameBytes").GetInt64();
+                rows.Add(new BenchRow(Name, $"level {level} managed bytes/frame outside scene loads", $"{play:0.#} B, largest frame {largestPlay} B ({run.GetProperty("loads").GetInt32()} loads left out)", "< 1 KB each", largestPlay < 1024));
+            }
             var busiest = first.MaxBy(f => f.run.GetProperty("cpuP99Ms").GetDouble());
             var p99s = new List<double> { busiest.run.GetProperty("cpuP99Ms").GetDouble() };
             for (int i = 0; i < 4; i++) p99s.Add(Json(dllMain, data.FullName, "--bench-frames", "1200", "--level", busiest.level.ToString(CultureInfo.InvariantCulture)).GetProperty("cpuP99Ms").GetDouble());

@@ -45,8 +45,10 @@ internal static class BenchRun
         }
         var times = new double[frames];
         var cpu = new double[frames];
-        long allocated = 0, largest = 0;
-        int allocating = 0;
+        long allocated = 0, largest = 0, steadyBytes = 0, largestSteady = 0;
+        int allocating = 0, loads = 0;
+        Scene? scene0;
+        using (host.Context.Enter()) scene0 = SceneManager.GetActiveScene();
         float startScale = renderer.Supersample;
         var sw = new Stopwatch();
         long uploadedBefore = 0;
@@ -63,6 +65,11 @@ internal static class BenchRun
             times[i - Warmup] = sw.Elapsed.TotalMilliseconds;
             cpu[i - Warmup] = LastGameCpuMs;
             allocated += after - before;
+            // a frame that opened a scene builds it; every other frame counts as play
+            Scene now;
+            using (host.Context.Enter()) now = SceneManager.GetActiveScene();
+            if (!ReferenceEquals(now, scene0)) { scene0 = now; loads++; }
+            else { steadyBytes += after - before; largestSteady = Math.Max(largestSteady, after - before); }
             if (after > before)
             {
                 allocating++;
@@ -80,11 +87,11 @@ internal static class BenchRun
         using (host.Context.Enter()) scene = SceneManager.GetActiveScene().name;
         Console.WriteLine($"bench: scene \"{scene}\", {frames} frames at {renderer.Width}x{renderer.Height} canvas ({renderer.Supersample:0.##}x), window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"
                           + (driver is null ? "" : $", {driver.Attempts} attempts: {driver.Wins} won, {driver.Deaths} deaths, {driver.Refused} presses refused"));
-        Console.WriteLine($"bench: frame p50 {P(times, 0.5):0.00} ms, p95 {P(times, 0.95):0.00} ms; game CPU (update, physics, draw submission) p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms; {allocated / (double)frames:0.#} bytes/frame, {uploaded:0} vertices uploaded/frame"
+        Console.WriteLine($"bench: frame p50 {P(times, 0.5):0.00} ms, p95 {P(times, 0.95):0.00} ms; game CPU (update, physics, draw submission) p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms; {allocated / (double)frames:0.#} bytes/frame ({steadyBytes / (double)Math.Max(1, frames - loads):0.#} outside the {loads} scene loads, largest such frame {largestSteady} B), {uploaded:0} vertices uploaded/frame"
                           + (allocating > 0 ? $" ({allocating} frames allocated, largest {largest} B)" : ""));
         if (startScale != renderer.Supersample) Console.WriteLine($"bench: supersampling moved from {startScale:0.##}x during the run");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"mode\":\"frames\",\"scene\":\"{scene}\",\"frames\":{frames},\"frameP50Ms\":{P(times, 0.5):0.000},\"frameP95Ms\":{P(times, 0.95):0.000},\"cpuP50Ms\":{P(cpu, 0.5):0.000},\"cpuP99Ms\":{P(cpu, 0.99):0.000},\"bytesPerFrame\":{allocated / (double)frames:0.##},\"allocatingFrames\":{allocating},\"largestFrameBytes\":{largest},\"attempts\":{driver?.Attempts ?? 0},\"wins\":{driver?.Wins ?? 0},\"deaths\":{driver?.Deaths ?? 0},\"refused\":{driver?.Refused ?? 0},\"verticesPerFrame\":{uploaded:0}}}"));
+            $"{{\"mode\":\"frames\",\"scene\":\"{scene}\",\"frames\":{frames},\"frameP50Ms\":{P(times, 0.5):0.000},\"frameP95Ms\":{P(times, 0.95):0.000},\"cpuP50Ms\":{P(cpu, 0.5):0.000},\"cpuP99Ms\":{P(cpu, 0.99):0.000},\"bytesPerFrame\":{allocated / (double)frames:0.##},\"allocatingFrames\":{allocating},\"largestFrameBytes\":{largest},\"attempts\":{driver?.Attempts ?? 0},\"wins\":{driver?.Wins ?? 0},\"deaths\":{driver?.Deaths ?? 0},\"refused\":{driver?.Refused ?? 0},\"verticesPerFrame\":{uploaded:0},\"loads\":{loads},\"playBytesPerFrame\":{steadyBytes / (double)Math.Max(1, frames - loads):0.##},\"largestPlayFrameBytes\":{largestSteady}}}"));
         return 0;
     }
 

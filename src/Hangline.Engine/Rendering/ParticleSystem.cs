@@ -75,13 +75,14 @@ public sealed partial class ParticleSystem : Behaviour
     /// <summary>Collision radius as a multiple of half the particle's size.</summary>
     public float collisionRadiusScale = 1f;
 
-    private Vector3[] positions = new Vector3[32];
-    private Vector3[] velocities = new Vector3[32];
-    private float[] ages = new float[32];
-    private float[] lifetimes = new float[32];
-    private float[] sizes = new float[32];
-    private float[] radii = new float[32];
-    private float[] colorMix = new float[32];
+    // empty until reserved (or first emitted): the scene loader sizes them once the fields are set
+    private Vector3[] positions = [];
+    private Vector3[] velocities = [];
+    private float[] ages = [];
+    private float[] lifetimes = [];
+    private float[] sizes = [];
+    private float[] radii = [];
+    private float[] colorMix = [];
     private int count;
     private bool emitting;
     private float cycleTime;
@@ -288,7 +289,7 @@ public sealed partial class ParticleSystem : Behaviour
     private void EnsureCapacity(int n)
     {
         if (n <= positions.Length) return;
-        int cap = Math.Max(n, positions.Length * 2);
+        int cap = Math.Max(Math.Max(n, 32), positions.Length * 2);
         Array.Resize(ref positions, cap);
         Array.Resize(ref velocities, cap);
         Array.Resize(ref ages, cap);

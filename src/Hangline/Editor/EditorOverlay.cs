@@ -155,8 +155,14 @@ internal static class EditorOverlay
             else
             {
                 float len = Vector2.Distance(last, next);
+                // a dark edge under each dash keeps the white route readable over clouds and snow
                 for (float d = 0; d < len; d += 14)
-                    Raylib.DrawLineEx(Vector2.Lerp(last, next, d / len), Vector2.Lerp(last, next, MathF.Min(1, (d + 8) / len)), thick, color);
+                {
+                    var a = Vector2.Lerp(last, next, d / len);
+                    var b = Vector2.Lerp(last, next, MathF.Min(1, (d + 8) / len));
+                    Raylib.DrawLineEx(a, b, thick + 2, new Color(30, 40, 60, 150));
+                    Raylib.DrawLineEx(a, b, thick, color);
+                }
             }
             last = next;
         }

@@ -15,7 +15,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly HashSet<int> seen = new();
     private Touch[] touchBuffer = new Touch[10];
     private readonly RawClicks? rawClicks = RawClicks.TryOpen();
-    private bool rawPressUnseen;
+    private bool rawPressUnseen, clickPending;
 
     public GameContext Context { get; }
     public GameHost Host { get; }
@@ -40,13 +40,21 @@ internal sealed class DesktopHost : IDisposable
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         var (rawPresses, rawReleases) = rawClicks?.Drain() ?? (0, 0);
-        // the server saw a whole click that raylib's poll missed: hand it on; the engine makes it press then release
+        bool raylibSaw = held || pressed || released;
+        // The server saw a whole click that raylib's poll missed: hand it on one frame later, once raylib's next poll
+        // has taken the pointer's move to the click (the raw events can arrive before it, and the click would land
+        // where the pointer was before). The engine makes it a press, then a release.
+        if (clickPending)
+        {
+            clickPending = false;
+            if (!raylibSaw && OverWindow()) pressed = released = true;
+        }
         if (rawPresses > 0) rawPressUnseen = true;
-        if (held || pressed || released) rawPressUnseen = false;
+        if (raylibSaw) rawPressUnseen = false;
         else if (rawPressUnseen && rawReleases > 0)
         {
             rawPressUnseen = false;
-            if (OverWindow()) pressed = released = true;
+            clickPending = true;
         }
         SampleTouches(box);
         Host.Frame(dt, mouse, held, pressed, released);

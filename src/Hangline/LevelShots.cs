@@ -43,21 +43,20 @@ internal static class LevelShots
             return ExitCode.LevelInvalid;
         }
         var levels = Describe(count);
-        // through the loading scene first: the services every level expects start there
-        if (!BenchRun.Reach(host, 1, frame))
+        // through the loading scene first (into whichever level it opens): the services every level expects start there
+        if (!LeaveLoading(host))
         {
-            Console.Error.WriteLine("shots: the first level scene did not open within 30 s of game time");
+            Console.Error.WriteLine("shots: the loading scene opened no level scene within 30 s of game time");
             return ExitCode.NotWon;
         }
 
         int rows = (count + Columns - 1) / Columns;
         int cellWidth = ThumbWidth + Gap, cellHeight = ThumbHeight + CaptionHeight + Gap;
         var sheet = Raylib.GenImageColor(Gap + Columns * cellWidth, HeaderHeight + rows * cellHeight, SheetColor);
-        var font = renderer.LabelFont;
         int unsaved = 0, unsavedInARow = 0;
         try
         {
-            Text(ref sheet, font, $"Hangline: {count} levels as they open", new Vector2(Gap, 18), 40, NameColor, Columns * cellWidth);
+            Text(ref sheet, renderer.LabelFont, $"Hangline: {count} levels as they open", new Vector2(Gap, 18), 40, NameColor, Columns * cellWidth);
             for (int level = 1; level <= count; level++)
             {
                 Open(host, level, frame);
@@ -85,7 +84,8 @@ internal static class LevelShots
                     Raylib.ImageResize(ref picture, ThumbWidth, ThumbHeight);
                     int x = Gap + (level - 1) % Columns * cellWidth, y = HeaderHeight + (level - 1) / Columns * cellHeight;
                     Raylib.ImageDraw(ref sheet, picture, new Rectangle(0, 0, ThumbWidth, ThumbHeight), new Rectangle(x, y, ThumbWidth, ThumbHeight), Color.White);
-                    Caption(ref sheet, font, level, name, problem, x, y + ThumbHeight + 4);
+                    // the font is read again each time: the interface rebuilds its atlas when a level brings new letters
+                    Caption(ref sheet, renderer.LabelFont, level, name, problem, x, y + ThumbHeight + 4);
                 }
                 finally
                 {
@@ -126,6 +126,17 @@ internal static class LevelShots
             list.Add((data.Name, data.IsValid ? null : data.Errors.Count == 1 ? "invalid: 1 error" : $"invalid: {data.Errors.Count} errors"));
         }
         return list;
+    }
+
+    private static bool LeaveLoading(DesktopHost host)
+    {
+        for (int i = 0; i < 30 * 60; i++)
+        {
+            using (host.Context.Enter())
+                if (SceneManager.GetActiveScene().buildIndex > 0) return true;
+            host.Frame(1.0 / 60, new Vector2(-1, -1), false, false, false);
+        }
+        return false;
     }
 
     private static void Open(DesktopHost host, int level, Action frame)

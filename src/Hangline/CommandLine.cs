@@ -75,6 +75,8 @@ public static class CommandLine
     private static readonly CliOption<bool> Json = Cli.Flag("--json", "Print the report as JSON.");
     private static readonly CliOption<string?> PlayRecord = Cli.OutputFile("--record", "Write the attempt's input, frame by frame, to a replay file.");
     private static readonly CliOption<string?> PlayReplay = Cli.InputFile("--replay", "Play a replay file back headless (instead of --level and --route) and say whether it still matches its recording.");
+    private static readonly CliOption<bool> Difficulty = Cli.Flag("--difficulty", "Run the full check (every character and pulley, jittered and early or late copies of each stored route, casual routes) and print each level's measured difficulty.");
+    private static readonly CliOption<int> Workers = Cli.Int("--workers", "Headless games played at once (0: one per core)", 0, 256, 0);
     private static readonly CliOption<string?> PlayDataDir = Cli.Folder("--data-dir", "Use the settings of this folder (default: fresh settings in memory; your saved progress is never touched).");
 
     /// <summary>Longest route text read from a file or standard input.</summary>
@@ -172,8 +174,12 @@ public static class CommandLine
     /// <summary>"verify": replays every level's stored route and lists the levels that do not win.</summary>
     private static Command VerifyCommand()
     {
-        var verify = new Command("verify", "Replay every level's stored winning route headless; list the levels that do not win.") { Json };
-        verify.SetAction(parse => AutomationCli.Verify(parse.GetValue(Json), parse.InvocationConfiguration.Output));
+        var verify = new Command("verify", "Replay every level's stored winning route headless and check that no generic route wins past the first lessons; list the levels that fail.\n" + ExitCode.Summary)
+        {
+            Json, Difficulty, Workers,
+        };
+        verify.SetAction(parse => AutomationCli.Verify(parse.GetValue(Json), parse.InvocationConfiguration.Output,
+            parse.GetValue(Difficulty), parse.GetValue(Workers)));
         return verify;
     }
 

@@ -69,30 +69,53 @@ public static class AutomationCli
         return result.Outcome == PlayOutcome.Won ? Ok : Lost;
     }
 
-    /// <summary>Replays every level's stored route; lists those that do not win. Exit 0 when all win.</summary>
-    public static int Verify(bool json, TextWriter output)
+    /// <summary>
+    /// Checks every level: its stored route wins, and past the first lessons no generic route does. With
+    /// <paramref name="difficulty"/> the full check runs too (every character and pulley, jittered and early or late
+    /// copies of the stored route, casual routes) and a line per level gives its measured difficulty. Exit 0 when
+    /// every level passes.
+    /// </summary>
+    public static int Verify(bool json, TextWriter output, bool difficulty = false, int workers = 0)
     {
-        var results = LevelVerifier.VerifyAll();
-        var losing = results.Where(r => !r.Wins).ToList();
+        var results = LevelVerifier.Check(depth: difficulty ? Checks.CheckDepth.Full : Checks.CheckDepth.Short, workers: workers);
+        var failing = results.Where(r => !r.Passes).ToList();
         var inv = CultureInfo.InvariantCulture;
         if (json)
         {
-            output.Write("{\n  \"levels\": " + results.Count.ToString(inv) + ",\n  \"notWinning\": [");
-            for (int i = 0; i < losing.Count; i++)
+            output.Write("{\n  \"levels\": " + results.Count.ToString(inv) + ",\n  \"failing\": [");
+            for (int i = 0; i < failing.Count; i++)
             {
-                var r = losing[i];
+                var r = failing[i];
                 output.Write(i == 0 ? "\n" : ",\n");
-                output.Write(string.Create(inv, $"    {{ \"level\": {r.Level}, \"file\": \"{r.File}\", \"outcome\": \"{(r.Outcome is { } o ? PlayReport.Name(o) : "not played")}\", \"problem\": {Quote(r.Problem)} }}"));
+                output.Write(string.Create(inv, $"    {{ \"level\": {r.Level}, \"file\": \"{r.File}\", \"faults\": [{string.Join(", ", r.Faults().Select(Quote))}] }}"));
             }
-            output.Write(losing.Count > 0 ? "\n  ]\n}\n" : "]\n}\n");
+            output.Write(failing.Count > 0 ? "\n  ]" : "]");
+            if (difficulty)
+            {
+                output.Write(",\n  \"difficulty\": [");
+                for (int i = 0; i < results.Count; i++)
+                {
+                    var r = results[i];
+                    output.Write(i == 0 ? "\n" : ",\n");
+                    output.Write(string.Create(inv, $"    {{ \"level\": {r.Level}, \"name\": {Quote(r.Name)}, \"difficulty\": {r.Difficulty ?? 0:F1}, \"casualWins\": {r.CasualShare ?? 0:F3}, \"jitterWins\": {r.JitterShare ?? 0:F3}, \"genericWins\": [{string.Join(", ", r.GenericWins.Distinct().Select(Quote))}] }}"));
+                }
+                output.Write("\n  ]");
+            }
+            output.Write("\n}\n");
         }
         else
         {
-            foreach (var r in losing)
-                output.WriteLine(string.Create(inv, $"{r.File}: {(r.Outcome is { } o ? PlayReport.Name(o) : "not played")}{(r.Problem is null ? "" : " (" + r.Problem + ")")}"));
-            output.WriteLine(string.Create(inv, $"{results.Count - losing.Count} of {results.Count} levels win with their stored route"));
+            if (difficulty)
+            {
+                output.WriteLine("level  difficulty  casual wins  jitter wins  generic wins  name");
+                foreach (var r in results)
+                    output.WriteLine(string.Create(inv, $"{r.Level,5}  {r.Difficulty ?? 0,10:F1}  {r.CasualShare ?? 0,11:P0}  {r.JitterShare ?? 0,11:P0}  {r.GenericWins.Distinct().Count(),12}  {r.Name}"));
+            }
+            foreach (var r in failing)
+                output.WriteLine($"{r.File}: {string.Join("; ", r.Faults())}");
+            output.WriteLine(string.Create(inv, $"{results.Count(r => r.Stored.Wins)} of {results.Count} levels win with their stored route; {results.Count - failing.Count} of {results.Count} pass every check"));
         }
-        return losing.Count == 0 ? Ok : Lost;
+        return failing.Count == 0 ? Ok : Lost;
     }
 
     /// <summary>The load errors of the level file at <paramref name="level"/>, if there is one.</summary>

@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using Hangline.Game.Automation.Checks;
+using Hangline.Game.Automation.Solver;
 using Hangline.Game.Content;
 using Hangline.Game.Scenes;
 
@@ -10,35 +12,129 @@ public sealed record VerifiedLevel(int Level, string File, PlayOutcome? Outcome,
     public bool Wins => Outcome == PlayOutcome.Won;
 }
 
-/// <summary>Replays the stored winning route of every level file headless, one game per worker.</summary>
+/// <summary>What the checks found for one level.</summary>
+public sealed record LevelReport(int Level, string File, string Name, VerifiedLevel Stored)
+{
+    /// <summary>Generic routes that win it, by family (a fault only where <see cref="LevelChecks.MayFallToGenericRoute"/> says no).</summary>
+    public List<string> GenericWins { get; } = new();
+
+    /// <summary>Characters and pulleys with which the stored route does not win.</summary>
+    public List<string> SetupsLosing { get; } = new();
+
+    /// <summary>Share of jittered, early or late copies of the stored route that win (full check only).</summary>
+    public float? JitterShare { get; set; }
+
+    /// <summary>Share of the casual routes that win (full check only).</summary>
+    public float? CasualShare { get; set; }
+
+    /// <summary>
+    /// 0 (anything wins) to 100 (only the exact route wins): mostly how few casual routes win, partly how little
+    /// slack the stored route has.
+    /// </summary>
+    public float? Difficulty => CasualShare is { } c && JitterShare is { } j ? 100f * (0.75f * (1 - c) + 0.25f * (1 - j)) : null;
+
+    public IEnumerable<string> Faults()
+    {
+        if (!Stored.Wins)
+            yield return $"the stored route {(Stored.Outcome is { } o ? PlayReport.Name(o) : "was not played")}{(Stored.Problem is null ? "" : " (" + Stored.Problem + ")")}";
+        if (GenericWins.Count > 0 && !LevelChecks.MayFallToGenericRoute(Level))
+            yield return "a generic route wins: " + string.Join(", ", GenericWins.Distinct());
+        if (SetupsLosing.Count > 0) yield return "the stored route loses with " + string.Join(", ", SetupsLosing);
+        if (JitterShare is { } j && j < LevelChecks.JitterShareNeeded)
+            yield return FormattableString.Invariant($"the stored route wins only {j:P0} of its jittered copies (needs {LevelChecks.JitterShareNeeded:P0})");
+    }
+
+    public bool Passes => !Faults().Any();
+}
+
+/// <summary>Replays the stored winning route of every level file headless, one game per worker, and checks the rules of the set.</summary>
 public static class LevelVerifier
 {
-    public static IReadOnlyList<VerifiedLevel> VerifyAll(string? levelFolder = null, int workers = 0)
+    public static IReadOnlyList<VerifiedLevel> VerifyAll(string? levelFolder = null, int workers = 0) =>
+        Check(levelFolder, CheckDepth.Short, workers, storedOnly: true).Select(r => r.Stored).ToList();
+
+    /// <summary>Every level checked to the given depth; all attempts of all levels share the workers.</summary>
+    public static IReadOnlyList<LevelReport> Check(string? levelFolder = null, CheckDepth depth = CheckDepth.Short, int workers = 0, bool storedOnly = false)
     {
         var folder = levelFolder ?? LevelLoader.DefaultFolder;
         var files = GameBuild.LevelFiles(folder);
-        var results = new ConcurrentBag<VerifiedLevel>();
+        var levels = new LevelData[files.Count];
+        var reports = new LevelReport[files.Count];
+        var trials = new List<CheckTrial>();
+        for (int i = 0; i < files.Count; i++)
+        {
+            var name = Path.GetFileName(files[i]);
+            var data = levels[i] = LevelLoader.LoadFile(files[i], HazardKinds.Discovered);
+            string? problem = !data.IsValid ? string.Join("; ", data.Errors) : data.Route.Count == 0 ? "no stored route" : null;
+            reports[i] = new LevelReport(i + 1, name, data.Name, new VerifiedLevel(i + 1, name, null, 0, problem));
+            if (problem is not null) continue;
+            var mine = LevelChecks.Trials(i, i + 1, data, depth);
+            trials.AddRange(storedOnly ? mine.Take(1) : mine);
+        }
+
+        var outcomes = new (PlayOutcome Outcome, bool Refused, double Seconds, string? Problem)[trials.Count];
         var options = new ParallelOptions { MaxDegreeOfParallelism = workers > 0 ? workers : Environment.ProcessorCount };
-        // one level at a time to each worker: levels differ a lot in length, so fixed ranges would leave workers idle
-        var levels = Partitioner.Create(Enumerable.Range(0, files.Count), EnumerablePartitionerOptions.NoBuffering);
-        Parallel.ForEach(levels, options, i => results.Add(Verify(folder, i + 1, files[i])));
-        return results.OrderBy(r => r.Level).ToList();
+        // Longest attempts first, so the last worker is not left with a slow one.
+        var order = Enumerable.Range(0, trials.Count).OrderBy(t => trials[t].Kind == TrialKind.Stored ? 0 : 1).ToArray();
+        Parallel.ForEach(order, options, t => outcomes[t] = Run(folder, levels[trials[t].Index], trials[t]));
+
+        var jitterWins = new int[files.Count];
+        var jitterAll = new int[files.Count];
+        var casualWins = new int[files.Count];
+        var casualAll = new int[files.Count];
+        for (int t = 0; t < trials.Count; t++)
+        {
+            var trial = trials[t];
+            var (outcome, refused, seconds, problem) = outcomes[t];
+            var report = reports[trial.Index];
+            bool won = outcome == PlayOutcome.Won;
+            switch (trial.Kind)
+            {
+                case TrialKind.Stored:
+                    reports[trial.Index] = report = new LevelReport(report.Level, report.File, report.Name,
+                        new VerifiedLevel(report.Level, report.File, refused && won ? PlayOutcome.NotPlayable : outcome, seconds,
+                            refused ? "the game refused a point of it (it crosses a no-draw zone)" : problem));
+                    break;
+                case TrialKind.Setup:
+                    if (!won || refused) report.SetupsLosing.Add(trial.Label);
+                    break;
+                case TrialKind.Generic:
+                    if (won) report.GenericWins.Add(trial.Label);
+                    break;
+                case TrialKind.Jitter:
+                    jitterAll[trial.Index]++;
+                    if (won) jitterWins[trial.Index]++;
+                    break;
+                case TrialKind.Casual:
+                    casualAll[trial.Index]++;
+                    if (won) casualWins[trial.Index]++;
+                    break;
+            }
+        }
+        for (int i = 0; i < reports.Length; i++)
+        {
+            if (jitterAll[i] > 0) reports[i].JitterShare = jitterWins[i] / (float)jitterAll[i];
+            if (casualAll[i] > 0) reports[i].CasualShare = casualWins[i] / (float)casualAll[i];
+        }
+        return reports;
     }
 
-    private static VerifiedLevel Verify(string folder, int level, string path)
+    private static (PlayOutcome, bool, double, string?) Run(string folder, LevelData level, CheckTrial trial)
     {
-        var name = Path.GetFileName(path);
-        var data = LevelLoader.LoadFile(path, HazardKinds.Discovered);
-        if (!data.IsValid) return new(level, name, null, 0, string.Join("; ", data.Errors));
-        if (data.Route.Count == 0) return new(level, name, null, 0, "no stored route");
         try
         {
-            var r = HeadlessRunner.Play(new PlayRequest(level, data.Route) { LevelFolder = folder });
-            return new(level, name, r.Outcome, r.Seconds, r.Problem);
+            if (trial.Kind == TrialKind.Stored)
+            {
+                // The stored route is replayed as a launch plays it, at the level's own place in the build.
+                var r = HeadlessRunner.Play(new PlayRequest(trial.Index + 1, trial.Route) { LevelFolder = folder });
+                return (r.Outcome, new FreeSpace(level, margin: 0).Refuses(trial.Route), r.Seconds, r.Problem);
+            }
+            var result = RouteTrial.Run(level, trial.Route, trial.Setup);
+            return (result.Outcome, result.Refused, 0, null);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return new(level, name, null, 0, $"the replay failed: {e.Message}");
+            return (PlayOutcome.NotPlayable, false, 0, $"the replay failed: {e.Message}");
         }
     }
 }

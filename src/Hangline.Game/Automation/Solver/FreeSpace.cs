@@ -17,10 +17,10 @@ public sealed class FreeSpace
 
     private readonly Box2[] zones;
 
-    public FreeSpace(LevelData level)
+    public FreeSpace(LevelData level, float margin = Margin)
     {
         Start = level.Start;
-        zones = level.Zones.Select(z => Box2.Of(z).Grown(Margin)).ToArray();
+        zones = level.Zones.Concat(level.Platforms.Where(p => p.BlocksRoute)).Select(z => Box2.Of(z).Grown(margin)).ToArray();
     }
 
     public Vector2 Start { get; }
@@ -41,6 +41,18 @@ public sealed class FreeSpace
             at = p;
         }
         return route.Count > 0;
+    }
+
+    /// <summary>Whether the game would refuse a point of the route: one over a zone, or a segment through one.</summary>
+    public bool Refuses(IReadOnlyList<Vector2> route)
+    {
+        var at = Start;
+        foreach (var p in route)
+        {
+            if (zones.Any(z => z.Contains(p)) || !IsClear(at, p)) return true;
+            at = p;
+        }
+        return false;
     }
 
     /// <summary>The point pulled inside the screen and rounded as the level file stores it.</summary>

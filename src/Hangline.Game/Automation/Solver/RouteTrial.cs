@@ -17,6 +17,15 @@ public readonly record struct TrialResult(PlayOutcome Outcome, float Closest, bo
     public bool Won => Outcome == PlayOutcome.Won && !Refused;
 }
 
+/// <summary>Who plays a trial and when the drawing starts.</summary>
+/// <param name="Character">The character variant, 0 to 9.</param>
+/// <param name="Pulley">The pulley variant, 0 to 5.</param>
+/// <param name="DelayFrames">Frames waited after the level is ready to draw before the press.</param>
+public readonly record struct TrialSetup(int Character = 0, int Pulley = 0, int DelayFrames = 0)
+{
+    public static readonly TrialSetup Default = new();
+}
+
 /// <summary>
 /// Plays one route in a fresh headless game on the calling thread, launched as the verifier launches it (the
 /// loading scene, then the level), so a route that wins here wins there.
@@ -26,11 +35,15 @@ public static class RouteTrial
     /// <summary>Seconds allowed after the ride for the let-go timer and a fall to decide the attempt.</summary>
     public const double AfterRide = Move.RideEndWait + 1.5;
 
-    public static TrialResult Run(LevelData level, IReadOnlyList<Vector2> route)
+    public static TrialResult Run(LevelData level, IReadOnlyList<Vector2> route) => Run(level, route, TrialSetup.Default);
+
+    public static TrialResult Run(LevelData level, IReadOnlyList<Vector2> route, TrialSetup setup)
     {
         if (route.Count == 0 || level.Flag is not { } flag) return new(PlayOutcome.NotPlayable, float.MaxValue, false);
         using var host = new HeadlessHost(GameBuild.Create([() => level]));
         var ctx = host.Context;
+        if (setup.Character != 0) host.Store.SetInt(Progress.SaveKeys.Character, setup.Character);
+        if (setup.Pulley != 0) host.Store.SetInt(Progress.SaveKeys.LunHua, setup.Pulley);
         LaunchOptions.Register(ctx, new LaunchOptions { LevelOverride = 1 });
         LocalSdks.Register(ctx);
         host.Boot(0);
@@ -43,6 +56,7 @@ public static class RouteTrial
         }, 15);
         if (!ready || gm is null) return new(PlayOutcome.NotPlayable, float.MaxValue, false);
 
+        if (setup.DelayFrames > 0) host.Frames(setup.DelayFrames);
         var screen = ScreenMap.Of(Camera.main!);
         host.Press(screen.ToCanvas(route[0]));
         host.Frames(1);

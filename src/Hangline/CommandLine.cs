@@ -103,6 +103,7 @@ public static class CommandLine
         root.SetAction(parse => run(Read(parse)));
         root.Subcommands.Add(PlayCommand());
         root.Subcommands.Add(VerifyCommand());
+        root.Subcommands.Add(ForgeCommand());
         root.Subcommands.Add(EventsCommand.Create());
         root.Subcommands.Add(EditCommand.Create());
         root.Subcommands.Add(IconCommand.Create());
@@ -181,6 +182,25 @@ public static class CommandLine
         verify.SetAction(parse => AutomationCli.Verify(parse.GetValue(Json), parse.InvocationConfiguration.Output,
             parse.GetValue(Difficulty), parse.GetValue(Workers)));
         return verify;
+    }
+
+    private static readonly CliOption<int> ForgeFrom = Cli.Int("--from", "First level to write", 1, 999, 11);
+    private static readonly CliOption<int> ForgeTo = Cli.Int("--to", "Last level to write", 1, 999, 100);
+    private static readonly CliOption<int> ForgeSeed = Cli.Int("--seed", "Seed of the composition and the search", 0, int.MaxValue, 1);
+    private static readonly CliOption<string?> ForgeFolder = Cli.Folder("--out", "Level folder to write into (required; e.g. content/levels of the source tree).");
+    private static readonly CliOption<bool> ForgeOverwrite = Cli.Flag("--overwrite", "Replace level files that exist (default: leave them alone).");
+
+    /// <summary>"forge": the designers' level generator.</summary>
+    private static Command ForgeCommand()
+    {
+        var forge = new Command("forge", "Compose, solve and check levels, writing each with its winning route (a designer's tool).\n" + ExitCode.Summary)
+        {
+            ForgeFrom, ForgeTo, ForgeSeed, ForgeFolder, ForgeOverwrite, Workers,
+        };
+        forge.SetAction(parse => AutomationCli.Forge(parse.GetValue(ForgeFolder), parse.GetValue(ForgeFrom), parse.GetValue(ForgeTo),
+            parse.GetValue(ForgeSeed), parse.GetValue(ForgeOverwrite), parse.GetValue(Workers),
+            parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
+        return forge;
     }
 
     /// <summary>Deletes the saved progress; called only once the window can open and the data folder is usable.</summary>

@@ -126,6 +126,25 @@ public static class AutomationCli
         return LevelLoader.LoadFile(files[level - 1], HazardKinds.Discovered).Errors;
     }
 
+    /// <summary>Writes levels <paramref name="from"/> to <paramref name="to"/> with the level forge; exit 0 when every one was written.</summary>
+    public static int Forge(string? folder, int from, int to, int seed, bool overwrite, int workers, TextWriter output, TextWriter errors)
+    {
+        if (folder is null)
+        {
+            errors.WriteLine("forge: --out DIR is required (the level folder to write into).");
+            return BadArguments;
+        }
+        if (to < from)
+        {
+            errors.WriteLine($"forge: --to ({to}) must not be below --from ({from}).");
+            return BadArguments;
+        }
+        var report = Solver.LevelForge.Run(folder, from, to, seed, overwrite, line => { lock (output) output.WriteLine(line); },
+            new Solver.SolverOptions { Workers = workers });
+        output.WriteLine($"{report.Written.Count} written, {report.Skipped.Count} left alone, {report.Failed.Count} failed");
+        return report.Failed.Count == 0 ? Ok : Lost;
+    }
+
     private static string FirstLine(string s) => s.Split('\n')[0].Split(" (Parameter")[0];
 
     private static string Quote(string? s) => s is null ? "null" : System.Text.Json.JsonSerializer.Serialize(s, AutomationJson.Default.String);

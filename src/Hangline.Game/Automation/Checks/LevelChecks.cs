@@ -40,7 +40,7 @@ public static class LevelChecks
     public const int CasualRoutes = 24;
 
     /// <summary>The first levels teach, and the breather opening each later block of ten may fall to a generic route.</summary>
-    public static bool MayFallToGenericRoute(int level) => level <= 10 || (level > 20 && level % 10 == 1);
+    public static bool MayFallToGenericRoute(int level) => level <= 10 || level % 10 == 1;
 
     /// <summary>Every attempt a level gets at the given depth (the stored route first).</summary>
     public static List<CheckTrial> Trials(int index, int level, LevelData data, CheckDepth depth)
@@ -56,7 +56,8 @@ public static class LevelChecks
         for (int p = 1; p < Pulleys; p++)
             list.Add(new(index, TrialKind.Setup, $"pulley {p + 1}", data.Route, new TrialSetup(0, p)));
 
-        var rng = new Random(Seeds.Mix(level, 2503));
+        // Seeded by the level's name, not its number, so moving a level in the set leaves its trials alone.
+        var rng = new Random(Seeds.Mix(Seeds.Of(data.Name), 2503));
         for (int k = 0; k < JitterTrials; k++)
         {
             var moved = data.Route.Select(p => FreeSpace.Tidy(p + new Vector2(U(rng, -Jitter, Jitter), U(rng, -Jitter, Jitter)))).ToArray();
@@ -75,7 +76,7 @@ public static class LevelChecks
     {
         var routes = new List<Vector2[]>();
         if (data.Flag is not { } flag) return routes;
-        var rng = new Random(Seeds.Mix(level, 7411));
+        var rng = new Random(Seeds.Mix(Seeds.Of(data.Name), 7411));
         for (int i = 0; i < CasualRoutes; i++)
         {
             var end = flag + new Vector2(U(rng, -1.5f, 1.5f), U(rng, 2.5f, 5.5f));

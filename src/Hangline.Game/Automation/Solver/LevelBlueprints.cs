@@ -29,7 +29,131 @@ public static class LevelBlueprints
         new("Bat patrol", 0.2f, Patrol),
         new("Cannon alley", 0.25f, Cannon),
         new("The closing door", 0.3f, Door),
+        new("High perch", 0.1f, HighPerch),
+        new("Middle island", 0.1f, MiddleIsland),
+        new("Swing under the roof", 0.15f, SwingUnder),
     ];
+
+    /// <summary>The layout of the set's showpieces (every tenth level): a gate and four or more mechanics.</summary>
+    public static readonly Blueprint Showpiece = new("Showpiece", 0f, Show);
+
+    /// <summary>Hazard kinds <see cref="Extra"/> can place.</summary>
+    public static readonly IReadOnlyList<string> ExtraKinds =
+        ["blade", "spikes", "bar", "bumper", "saw", "fire", "flame", "torpedo", "cannon", "bat", "hand", "slab", "slab2", "shaker", "floor"];
+
+    /// <summary>
+    /// A no-draw barrier across the way with one opening. The opening sits well off the straight line from the start to the flag,
+    /// so the route must dive under or climb over before it turns to the flag.
+    /// </summary>
+    public static void Gate(LevelSketch s, float d, Random r, float? at = null)
+    {
+        float x = at ?? Lerp(s.Start.X, s.Flag.X, U(r, 0.3f, 0.5f));
+        float lineY = Lerp(s.Start.Y, s.Flag.Y + 3.6f, (x - s.Start.X) / (s.Flag.X - s.Start.X));
+        float gap = U(r, 2.8f, 3.4f) - 0.5f * d;
+        // Low, under the straight way: the route dives, and the swing out of the dive carries the character on.
+        float top = MathF.Max(0.5f, lineY - 2.2f - gap);
+        float bottom = U(r, 0f, top);
+        float w = U(r, 0.6f, 1.0f);
+        // No rock below the opening: the character hangs far under the pulley and would snag on it.
+        Zone(s, new Vector2(x - w / 2, Floor - 0.5f), new Vector2(x + w / 2, bottom));
+        // The block over the opening reaches back towards the start, and a ceiling runs on from it: a route that
+        // sweeps high is cut off far from the flag, too far for the let-go to carry the character there.
+        float side = MathF.Sign(s.Flag.X - s.Start.X) is var k && k != 0 ? k : 1;
+        float back = x - side * (w / 2 + U(r, 1.2f, 2.2f)), front = x + side * (w / 2 + 0.2f);
+        Zone(s, new Vector2(MathF.Min(back, front), bottom + gap), new Vector2(MathF.Max(back, front), 14.5f));
+        float ceiling = s.Start.X + side * 1.4f;
+        if (MathF.Abs(ceiling - back) > 0.4f) Zone(s, new Vector2(MathF.Min(ceiling, back), 11.8f), new Vector2(MathF.Max(ceiling, back), 14.5f));
+    }
+
+    /// <summary>A no-draw roof low over the flag: the pulley cannot stop above it, so the character is thrown or swung in.</summary>
+    public static void Roof(LevelSketch s, float d, Random r)
+    {
+        float side = MathF.Sign(s.Flag.X - s.Start.X) is var k && k != 0 ? k : 1;
+        float bottom = s.Flag.Y + U(r, 3.0f, 4.0f - 0.6f * d);
+        float near = s.Flag.X - side * U(r, 1.1f, 1.8f), far = s.Flag.X + side * 2.5f;
+        Zone(s, new Vector2(MathF.Min(near, far), bottom), new Vector2(MathF.Max(near, far), 14.5f));
+    }
+
+    /// <summary>One hazard of a kind, placed between the start and the flag (the set's rule: no mechanic rests long).</summary>
+    public static void Extra(LevelSketch s, string kind, Random r)
+    {
+        if (kind == "floor")
+        {
+            s.Ground = "none";
+            if (!s.Hazards.Any(h => h.Kind == "floor")) s.Hazards.Add(new("floor", ("y", Floor + 0.3f), ("x", 0f), ("width", 30f)));
+            return;
+        }
+        for (int tries = 0; tries < 40; tries++)
+        {
+            var at = new Vector2(U(r, -2.5f, s.Flag.X - 1.2f), U(r, -1f, 9.5f));
+            if (s.Hazards.Any(h => h.Fields.Any(f => f.Value is Vector2 p && Vector2.Distance(p, at) < 1.8f))) continue;
+            if (s.Walls.Any(w => w.Grown(0.8f).Contains(at))) continue;
+            s.Hazards.Add(kind switch
+            {
+                "blade" => new("blade", ("position", at), ("length", U(r, 1.4f, 2.2f)), ("speed", U(r, 90f, 180f))),
+                "spikes" => new("spikes", ("position", at), ("width", U(r, 1.2f, 2f)), ("angle", r.Next(2) == 0 ? 0f : 180f)),
+                "bar" => new("bar", ("position", at), ("length", U(r, 1.4f, 2.2f)), ("angle", U(r, 0f, 180f))),
+                "bumper" => new("bumper", ("position", at), ("radius", U(r, 0.5f, 0.7f))),
+                "saw" => new("saw", ("position", at), ("radius", U(r, 0.5f, 0.8f)), ("speed", 360f)),
+                "fire" => new("fire", ("position", new Vector2(at.X, Floor + 0.6f)), ("width", 1f), ("height", U(r, 1.6f, 2.6f))),
+                "flame" => new("flame", ("position", new Vector2(at.X, Floor + 0.3f)), ("reach", U(r, 3f, 5.5f)),
+                    ("on", U(r, 1f, 1.6f)), ("off", U(r, 0.8f, 1.4f)), ("delay", U(r, 0f, 1.2f))),
+                "torpedo" => new("torpedo", ("position", at), ("to", at + new Vector2(0, U(r, 2f, 3.5f))), ("timeNeed", U(r, 1.2f, 2.4f))),
+                "cannon" => new("cannon", ("position", new Vector2(5.6f, at.Y)), ("direction", -1f),
+                    ("zoneFrom", new Vector2(at.X - 1.2f, at.Y - 2f)), ("zoneTo", new Vector2(at.X + 1.2f, at.Y + 1.2f))),
+                "bat" => new("bat", ("from", new Vector2(U(r, -2.5f, -1.5f), at.Y)), ("to", new Vector2(U(r, 1.5f, 3f), at.Y + U(r, -1f, 1f)))),
+                "hand" => new("hand", ("from", new Vector2(at.X, Floor - 1f)), ("to", at), ("timeNeed", U(r, 0.9f, 1.6f))),
+                "slab" => new("slab", ("position", new Vector2(at.X, Math.Min(at.Y, 1f) - 3f)), ("width", U(r, 1.2f, 2f)), ("height", 0.5f)),
+                "slab2" => new("slab2", ("from", new Vector2(at.X, 15f)), ("to", new Vector2(at.X, at.Y + 2.5f)), ("width", 1.2f), ("height", 5f),
+                    ("timeNeed", U(r, 2f, 3f)), ("deadTime", 1f)),
+                _ => new("shaker", ("position", at), ("width", 1.2f), ("height", 1.2f)),
+            });
+            return;
+        }
+    }
+
+    // The flag above the start: the pulley climbs and lets go upwards.
+    private static void HighPerch(LevelSketch s, float d, Random r)
+    {
+        s.Start = new Vector2(s.Start.X, U(r, 5.5f, 7.5f));
+        var flag = new Vector2(U(r, 2.8f, 4.6f), s.Start.Y + U(r, 1.2f, 2.6f));
+        FlagOnLedge(s, flag, U(r, 2f, 2.8f));
+        // A roof close over the perch: no riding in from above.
+        Zone(s, new Vector2(flag.X - U(r, 1.2f, 1.8f), flag.Y + U(r, 2.6f, 3.2f)), new Vector2(6.8f, 14.5f));
+        Middle(s, r, d, (int)(d * 2f));
+    }
+
+    // The flag on an island in the middle of the field, walled off below.
+    private static void MiddleIsland(LevelSketch s, float d, Random r)
+    {
+        var flag = new Vector2(U(r, -0.6f, 0.8f), U(r, 0.5f, 4f));
+        s.Flag = flag;
+        float w = U(r, 1.2f, 1.8f);
+        s.Walls.Add(Box(new Vector2(flag.X - w / 2, Floor - 0.5f), new Vector2(flag.X + w / 2, flag.Y)));
+        Zone(s, new Vector2(flag.X - U(r, 1.0f, 1.6f), flag.Y + U(r, 3.6f, 4.6f)), new Vector2(flag.X + U(r, 1.0f, 1.6f), 14.5f));
+        Middle(s, r, d, 1 + (int)(d * 2f));
+    }
+
+    // A low roof over the flag's ledge: swing in from the side under it.
+    private static void SwingUnder(LevelSketch s, float d, Random r)
+    {
+        var flag = new Vector2(U(r, 3.2f, 4.8f), U(r, -1.8f, 1.5f));
+        FlagOnLedge(s, flag, U(r, 2.4f, 3.2f));
+        float roof = flag.Y + U(r, 3.0f, 3.8f);
+        s.Walls.Add(Box(new Vector2(flag.X - U(r, 1.6f, 2.4f), roof), new Vector2(6.8f, roof + 0.8f)));
+        Zone(s, new Vector2(flag.X - U(r, 1.6f, 2.4f), roof + 0.8f), new Vector2(6.8f, 14.5f));
+        Middle(s, r, d, (int)(d * 2f));
+    }
+
+    // A gate, a moving threat, a timed one and a ledge to reach: four mechanics or more.
+    private static void Show(LevelSketch s, float d, Random r)
+    {
+        var flag = new Vector2(U(r, 3.4f, 4.8f), U(r, -1.5f, 3f));
+        FlagOnLedge(s, flag, U(r, 2.2f, 3f));
+        Gate(s, d, r, U(r, -1.2f, 0.8f));
+        string[] picks = ["bat", "cannon", "flame", "saw", "blade", "hand", "torpedo", "bumper", "shaker"];
+        foreach (var kind in picks.OrderBy(_ => r.Next()).Take(3)) Extra(s, kind, r);
+    }
 
     private static void Ledge(LevelSketch s, float d, Random r)
     {
@@ -49,7 +173,7 @@ public static class LevelBlueprints
         var flag = new Vector2(U(r, 3.6f, 5.0f), U(r, -0.5f, 4f));
         float w = U(r, 1.0f, 1.6f);
         s.Flag = flag;
-        s.Platforms.Add(Box(new Vector2(flag.X - w / 2, Floor - 0.5f), new Vector2(flag.X + w / 2, flag.Y)));
+        s.Walls.Add(Box(new Vector2(flag.X - w / 2, Floor - 0.5f), new Vector2(flag.X + w / 2, flag.Y)));
         // Everything over the pillar is closed: the character is thrown the last stretch.
         Zone(s, new Vector2(flag.X - U(r, 1.8f, 3.0f), flag.Y + U(r, 3.2f, 4.4f)), new Vector2(6.8f, 14.5f));
         if (d > 0.45 && r.Next(2) == 0)
@@ -61,7 +185,7 @@ public static class LevelBlueprints
     private static void Window(LevelSketch s, float d, Random r)
     {
         float x = U(r, -0.8f, 1.2f), top = U(r, 1.5f, 5f), w = U(r, 0.8f, 1.4f);
-        s.Platforms.Add(Box(new Vector2(x - w / 2, Floor - 0.5f), new Vector2(x + w / 2, top)));
+        s.Walls.Add(Box(new Vector2(x - w / 2, Floor - 0.5f), new Vector2(x + w / 2, top)));
         s.Hazards.Add(new("spikes", ("position", new Vector2(x, top + 0.3f)), ("width", w)));
         float gap = U(r, 4.8f, 5.8f) - 1.2f * d;
         Zone(s, new Vector2(x - U(r, 0.8f, 1.6f), top + gap), new Vector2(x + U(r, 0.8f, 1.6f), 14.5f));
@@ -150,7 +274,7 @@ public static class LevelBlueprints
         var flag = new Vector2(U(r, 3.2f, 4.8f), U(r, -1.8f, 2f));
         FlagOnLedge(s, flag, U(r, 2.4f, 3.2f));
         float x = U(r, 0f, 1.5f), bottom = U(r, 3f, 6f);
-        s.Platforms.Add(Box(new Vector2(x - 0.5f, Floor - 0.5f), new Vector2(x + 0.5f, bottom - 3.4f)));
+        s.Walls.Add(Box(new Vector2(x - 0.5f, Floor - 0.5f), new Vector2(x + 0.5f, bottom - 3.4f)));
         s.Hazards.Add(new("slab2", ("from", new Vector2(x, 15f)), ("to", new Vector2(x, bottom + 2.5f)), ("width", 1.2f), ("height", 5f),
             ("timeNeed", U(r, 2.6f - d, 3.4f - d)), ("deadTime", 1f)));
         Middle(s, r, d, (int)(d * 1.5f), avoid: new Box2(new Vector2(x, bottom), new Vector2(1.5f, 3f)));

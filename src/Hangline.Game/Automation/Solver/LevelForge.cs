@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hangline.Game.Automation.Checks;
 using Hangline.Game.Content;
 
 namespace Hangline.Game.Automation.Solver;
@@ -16,16 +17,21 @@ public sealed record ForgeReport(IReadOnlyList<ForgedLevel> Written, IReadOnlyLi
 /// </summary>
 public static class LevelForge
 {
-    /// <summary>The level numbers the difficulty curve runs over (the hand-made ones come before).</summary>
-    public const int FirstLevel = 21, LastLevel = 100;
+    /// <summary>The level numbers the forge writes (the hand-made lessons come before).</summary>
+    public const int FirstLevel = 11, LastLevel = 100;
 
     /// <summary>Sketches tried for one level before it is given up.</summary>
-    public const int SketchesPerLevel = 14;
+    public const int SketchesPerLevel = 24;
+
+    /// <summary>A hazard kind unused for this many levels is brought back in the next one.</summary>
+    public const int RestLimit = 13;
 
     /// <summary>
     /// Writes levels <paramref name="from"/> to <paramref name="to"/> into <paramref name="levelsFolder"/>. A level
     /// file that already exists is left alone (and listed as skipped) unless <paramref name="overwrite"/> is set.
-    /// Deterministic for a seed.
+    /// Deterministic for a seed. A sketch is dropped when a generic route wins it (past the lessons, breathers
+    /// aside), when it is a near copy of one of the ten levels before, when too many casual routes win it, or when
+    /// its route does not win with every character and pulley and most jittered, early or late copies.
     /// </summary>
     public static ForgeReport Run(string levelsFolder, int from, int to, int seed, bool overwrite = false,
         Action<string>? report = null, SolverOptions? solver = null)
@@ -36,41 +42,75 @@ public static class LevelForge
         var written = new List<ForgedLevel>();
         var skipped = new List<int>();
         var failed = new List<int>();
-        string? lastLayout = null, lastBackground = null, lastGround = null;
-        var used = new Dictionary<string, int>();
+        var history = new SetHistory(levelsFolder, from);
+        var options0 = solver ?? new SolverOptions();
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = options0.Workers > 0 ? options0.Workers : Environment.ProcessorCount };
         for (int n = from; n <= to; n++)
         {
             var path = Path.Combine(levelsFolder, LevelLoader.FileNameFor(n));
             if (File.Exists(path) && !overwrite)
             {
                 skipped.Add(n);
+                history.Add(n, LevelLoader.LoadFile(path, HazardKinds.Discovered), null);
                 report?.Invoke($"{Path.GetFileName(path)}: exists, left alone");
                 continue;
             }
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var options0 = solver ?? new SolverOptions();
             int trials = 0;
             ForgedLevel? done = null;
+            string why = "";
             for (int attempt = 0; attempt < SketchesPerLevel && done is null; attempt++)
             {
-                float d = Difficulty(n) * (attempt < SketchesPerLevel / 2 ? 1f : 0.75f);
+                if (attempt > 0 && Environment.GetEnvironmentVariable("HANGLINE_FORGE_VERBOSE") == "1")
+                    report?.Invoke($"  {LevelLoader.FileNameFor(n)} sketch {attempt}: {why}");
+                float d = LevelPlan.Difficulty(n) * (attempt < SketchesPerLevel / 2 ? 1f : 0.8f);
                 var rng = new Random(Seeds.Mix(seed, n, attempt));
-                var (sketch, layout) = Compose(n, d, rng, lastLayout, lastBackground, lastGround, used, attempt >= 4);
-                var json = sketch.ToJson();
-                var level = LevelLoader.Parse(json, LevelLoader.FileNameFor(n), HazardKinds.Discovered);
-                if (!level.IsValid)
+                var (layout, step) = LevelPlan.Layout(n, history.Used, history.LastLayout);
+                if (attempt >= SketchesPerLevel / 2 && !LevelPlan.IsShowpiece(n))
+                    layout = LevelPlan.Ideas.Where(i => i.At <= Math.Max(n, 12)).Select(i => i.Layout).ElementAt(rng.Next(LevelPlan.Ideas.Count(i => i.At <= Math.Max(n, 12))));
+                var sketch = Compose(n, step == 0 ? d * 0.6f : d, rng, layout, history.Due(n), history.LastBackground, history.LastGround);
+                sketch.Name = LevelPlan.Name(n, layout, new HashSet<string>(history.Names));
+                var level = Load(sketch, n, out var problem);
+                if (level is null) { why = problem!; continue; }
+
+                bool strict = !LevelChecks.MayFallToGenericRoute(n);
+                if (strict)
                 {
-                    report?.Invoke($"{Path.GetFileName(path)}: sketch {attempt} does not load: {string.Join("; ", level.Errors)}");
-                    continue;
+                    var wins = GenericWins(level, parallel);
+                    trials += GenericRoutes.For(level).Count;
+                    // Close the easy ways in: a gate across the way first, then a roof over the flag.
+                    Action<LevelSketch, float, Random>[] closers = [(k, dd, rr) => LevelBlueprints.Gate(k, dd, rr), LevelBlueprints.Roof];
+                    for (int c = 0; c < closers.Length && wins.Count > 0 && level is not null; c++)
+                    {
+                        closers[c](sketch, d, rng);
+                        level = Load(sketch, n, out problem);
+                        if (level is null) break;
+                        wins = GenericWins(level, parallel);
+                        trials += GenericRoutes.For(level).Count;
+                    }
+                    if (level is null) { why = problem!; continue; }
+                    if (wins.Count > 0) { why = "a generic route wins: " + string.Join(", ", wins.Distinct()); continue; }
                 }
-                // Too forgiving for its place: many random drawings win it.
-                float rate = RouteSolver.WinRate(level, Seeds.Mix(seed, n, attempt, 29), Samples, options0.Workers);
-                trials += Samples;
-                if (rate > MaxWinRate(n)) continue;
-                var options = options0 with { RefuseTaps = n > 30 };
-                var result = RouteSolver.Solve(level, Seeds.Mix(seed, n, attempt, 17), options);
-                trials += result.Trials;
-                if (result.Route is not { } route || RouteTrial.RideSeconds(level, route) > 12) continue;
+                if (history.NearCopy(n, level) is { } twin) { why = $"a near copy of level {twin}"; continue; }
+
+                var casual = LevelChecks.Casual(level, n);
+                float rate = Play(level, casual.Select(c => (IReadOnlyList<Vector2>)c).ToList(), TrialSetup.Default, parallel).Count(r => r.Outcome == PlayOutcome.Won) / (float)casual.Count;
+                trials += casual.Count;
+                if (rate > MaxWinRate(n)) { why = FormattableString.Invariant($"casual routes win {rate:P0}"); continue; }
+
+                IReadOnlyList<Vector2>? route = null;
+                for (int look = 0; look < 2 && route is null; look++)
+                {
+                    var result = RouteSolver.Solve(level, Seeds.Mix(seed, n, attempt, 17 + look), options0 with { Checks = 3, ChecksToWin = 3, Jitter = LevelChecks.Jitter });
+                    trials += result.Trials;
+                    if (result.Route is not { } found) { why = "no winning route found"; break; }
+                    if (RouteTrial.RideSeconds(level, found) > 12) { why = "the route rides too long"; continue; }
+                    var fair = Fairness(n, level, found, parallel);
+                    trials += fair.Played;
+                    if (fair.Ok) route = found;
+                    else why = fair.Why;
+                }
+                if (route is null) continue;
 
                 sketch.Route.AddRange(route);
                 File.WriteAllText(path, sketch.ToJson());
@@ -80,65 +120,96 @@ public static class LevelForge
                 if (replay.Outcome != PlayOutcome.Won)
                 {
                     File.Delete(path);
+                    why = "the replay at its place does not win";
                     continue;
                 }
                 done = new ForgedLevel(n, Path.GetFileName(path), layout, attempt + 1, trials, rate, clock.Elapsed);
-                (lastLayout, lastBackground, lastGround) = (layout, sketch.Background, sketch.Ground);
-                used[layout] = used.GetValueOrDefault(layout) + 1;
+                history.Add(n, LevelLoader.LoadFile(path, HazardKinds.Discovered), layout);
             }
             if (done is null)
             {
                 failed.Add(n);
-                report?.Invoke($"{LevelLoader.FileNameFor(n)}: no winnable sketch in {SketchesPerLevel} tries ({trials} routes played)");
+                report?.Invoke($"{LevelLoader.FileNameFor(n)}: no sketch passed in {SketchesPerLevel} tries ({trials} routes played; last: {why})");
+                if (File.Exists(path)) history.Add(n, LevelLoader.LoadFile(path, HazardKinds.Discovered), null);
                 continue;
             }
             written.Add(done);
-            report?.Invoke(FormattableString.Invariant($"{done.File}: {done.Layout}, sketch {done.Sketches}, random drawings winning {done.WinRate:P0}, {done.Trials} routes, {done.Elapsed.TotalSeconds:F1} s"));
+            report?.Invoke(FormattableString.Invariant($"{done.File}: {done.Layout}, sketch {done.Sketches}, casual routes winning {done.WinRate:P0}, {done.Trials} routes, {done.Elapsed.TotalSeconds:F1} s"));
         }
         return new ForgeReport(written, skipped, failed);
     }
 
-    /// <summary>Random drawings played to measure how forgiving a sketch is.</summary>
-    public const int Samples = 30;
-
-    /// <summary>The largest share of random drawings that may win a level: about half at first, one in ten at the end.</summary>
-    public static float MaxWinRate(int level) => 0.55f - 0.45f * Math.Clamp((level - FirstLevel) / (float)(LastLevel - FirstLevel), 0f, 1f);
-
-    /// <summary>0 at the first generated level, 1 at the last: a gentle curve, steeper towards the end.</summary>
-    public static float Difficulty(int level)
+    private static LevelData? Load(LevelSketch sketch, int n, out string? problem)
     {
-        float t = Math.Clamp((level - FirstLevel) / (float)(LastLevel - FirstLevel), 0f, 1f);
-        return MathF.Pow(t, 1.3f);
+        var level = LevelLoader.Parse(sketch.ToJson(), LevelLoader.FileNameFor(n), HazardKinds.Discovered);
+        problem = level.IsValid ? null : "does not load: " + string.Join("; ", level.Errors);
+        return level.IsValid ? level : null;
     }
 
-    /// <summary>One sketch for a level: a layout unlike the previous level's, dressed, mirrored half the time.</summary>
-    public static (LevelSketch Sketch, string Layout) Compose(int n, float d, Random r,
-        string? lastLayout = null, string? lastBackground = null, string? lastGround = null,
-        IReadOnlyDictionary<string, int>? used = null, bool anyLayout = false)
+    private static List<string> GenericWins(LevelData level, ParallelOptions parallel)
     {
-        var layouts = LevelBlueprints.All.Where(b => b.From <= d && b.Name != lastLayout).ToList();
-        // The least used layouts so far come first, so the mix stays even; a layout that keeps failing gives way.
-        if (used is not null && !anyLayout)
-            layouts = layouts.OrderBy(b => used.GetValueOrDefault(b.Name)).Take(2).ToList();
-        var bp = layouts[r.Next(layouts.Count)];
+        var routes = GenericRoutes.For(level);
+        var results = Play(level, routes.Select(g => (IReadOnlyList<Vector2>)g.Points).ToList(), TrialSetup.Default, parallel);
+        return routes.Where((g, i) => results[i].Outcome == PlayOutcome.Won).Select(g => g.Family).ToList();
+    }
+
+    /// <summary>The route against every character and pulley and against jittered, early or late copies, as the full check plays it.</summary>
+    private static (bool Ok, string Why, int Played) Fairness(int n, LevelData level, IReadOnlyList<Vector2> route, ParallelOptions parallel)
+    {
+        var withRoute = new LevelData
+        {
+            FileName = level.FileName, Name = level.Name, Speed = level.Speed, Background = level.Background, Ground = level.Ground,
+            Start = level.Start, Flag = level.Flag, Zones = level.Zones, Platforms = level.Platforms, Hazards = level.Hazards, Route = route,
+        };
+        var trials = LevelChecks.Trials(0, n, withRoute, CheckDepth.Full)
+            .Where(t => t.Kind is TrialKind.Setup or TrialKind.Jitter).ToList();
+        var results = new TrialResult[trials.Count];
+        Parallel.For(0, trials.Count, parallel, i => results[i] = RouteTrial.Run(withRoute, trials[i].Route, trials[i].Setup));
+        var losing = trials.Where((t, i) => t.Kind == TrialKind.Setup && !results[i].Won).Select(t => t.Label).ToList();
+        int jitter = trials.Count(t => t.Kind == TrialKind.Jitter);
+        int jitterWins = trials.Where((t, i) => t.Kind == TrialKind.Jitter && results[i].Outcome == PlayOutcome.Won).Count();
+        if (losing.Count > 0) return (false, "the route loses with " + string.Join(", ", losing), trials.Count);
+        // A margin over the 80 % the check asks, so a level moved in its block still passes.
+        if (jitterWins < jitter * 0.875f) return (false, $"the route wins {jitterWins} of {jitter} jittered copies", trials.Count);
+        return (true, "", trials.Count);
+    }
+
+    private static TrialResult[] Play(LevelData level, IReadOnlyList<IReadOnlyList<Vector2>> routes, TrialSetup setup, ParallelOptions parallel)
+    {
+        var results = new TrialResult[routes.Count];
+        Parallel.For(0, routes.Count, parallel, i => results[i] = RouteTrial.Run(level, routes[i], setup));
+        return results;
+    }
+
+    /// <summary>The largest share of casual routes that may win a level: about half at first, one in ten at the end; breathers more.</summary>
+    public static float MaxWinRate(int level) => LevelPlan.IsBreather(level) ? 0.7f
+        : 0.5f - 0.4f * Math.Clamp((level - FirstLevel) / (float)(LastLevel - FirstLevel), 0f, 1f);
+
+    /// <summary>0 at the first generated level, 1 at the last, rising across each block of ten too.</summary>
+    public static float Difficulty(int level) => LevelPlan.Difficulty(level);
+
+    /// <summary>One sketch for a level: its layout dressed, the overdue hazard kinds added, mirrored half the time.</summary>
+    public static LevelSketch Compose(int n, float d, Random r, string layout, IReadOnlyList<string>? due = null,
+        string? lastBackground = null, string? lastGround = null)
+    {
+        var bp = LevelPlan.IsShowpiece(n) ? LevelBlueprints.Showpiece : LevelBlueprints.All.First(b => b.Name == layout);
         var s = new LevelSketch
         {
             Start = new Vector2(U(r, -4.8f, -3.2f), U(r, 9f, 11.5f)),
             Speed = MathF.Round(3f + 1.5f * d + U(r, -0.2f, 0.2f), 2),
         };
         bp.Fill(s, d, r);
-        DropHazardsNearTheStart(s);
 
         var skies = LevelChoices.Backgrounds.Where(b => b != lastBackground).ToList();
         s.Background = bp.Name == "Fire pit" && lastBackground != "volcano" ? "volcano" : skies[r.Next(skies.Count)];
         string[] grounds = ["water", "water", "poison", "poison", "lava", "lava", "none"];
         var choice = grounds.Where(g => g != lastGround).ToList();
         s.Ground = s.Background == "volcano" && lastGround != "lava" ? "lava" : choice[r.Next(choice.Count)];
+        if (LevelPlan.IsShowpiece(n)) (s.Background, s.Ground) = LevelPlan.ShowpieceSetting(n);
+        foreach (var kind in due ?? []) LevelBlueprints.Extra(s, kind, r);
+        DropHazardsNearTheStart(s);
         if (r.Next(2) == 0) s.Mirror();
-
-        var kinds = s.Hazards.Select(h => h.Kind).Distinct().ToList();
-        s.Name = kinds.Count == 0 ? bp.Name : $"{bp.Name}: {string.Join(", ", kinds)}";
-        return (s, bp.Name);
+        return s;
     }
 
     // A hazard that reaches the hanging character before the first touch would kill it at once.

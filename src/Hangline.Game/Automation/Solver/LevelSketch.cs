@@ -31,6 +31,8 @@ public sealed class LevelSketch
     public Vector2 Flag { get; set; }
     public List<Box2> Zones { get; } = new();
     public List<Box2> Platforms { get; } = new();
+    /// <summary>Platforms the route may not cross (written with "blocksRoute").</summary>
+    public List<Box2> Walls { get; } = new();
     public List<HazardSketch> Hazards { get; } = new();
     public List<Vector2> Route { get; } = new();
 
@@ -42,6 +44,7 @@ public sealed class LevelSketch
         Flag = M(Flag);
         for (int i = 0; i < Zones.Count; i++) Zones[i] = Zones[i] with { Center = M(Zones[i].Center) };
         for (int i = 0; i < Platforms.Count; i++) Platforms[i] = Platforms[i] with { Center = M(Platforms[i].Center) };
+        for (int i = 0; i < Walls.Count; i++) Walls[i] = Walls[i] with { Center = M(Walls[i].Center) };
         for (int i = 0; i < Hazards.Count; i++) Hazards[i] = Hazards[i].Mirrored();
         for (int i = 0; i < Route.Count; i++) Route[i] = M(Route[i]);
     }
@@ -58,7 +61,7 @@ public sealed class LevelSketch
         sb.Append("  \"start\": ").Append(P(Start)).Append(",\n");
         sb.Append("  \"flag\": ").Append(P(Flag)).Append(",\n");
         List("zones", Zones.Select(B), sb);
-        List("platforms", Platforms.Select(B), sb);
+        List("platforms", Platforms.Select(B).Concat(Walls.Select(w => B(w)[..^2] + ", \"blocksRoute\": true }")), sb);
         List("hazards", Hazards.Select(H), sb);
         List("route", Route.Select(P), sb, last: true);
         sb.Append("}\n");

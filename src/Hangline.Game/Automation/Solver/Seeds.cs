@@ -14,4 +14,12 @@ public static class Seeds
         }
         return (int)(h ^ (h >> 32));
     }
+
+    /// <summary>A stable seed for a text (the same in every run and on every machine).</summary>
+    public static int Of(string text)
+    {
+        int h = 17;
+        foreach (char c in text) h = Mix(h, c);
+        return h;
+    }
 }

@@ -18,6 +18,9 @@ public sealed record LevelReport(int Level, string File, string Name, VerifiedLe
     /// <summary>Generic routes that win it, by family (a fault only where <see cref="LevelChecks.MayFallToGenericRoute"/> says no).</summary>
     public List<string> GenericWins { get; } = new();
 
+    /// <summary>Faults of the level's layout or of its place in the set (HUD clearance, name, near copies, pacing).</summary>
+    public List<string> LayoutFaults { get; } = new();
+
     /// <summary>Characters and pulleys with which the stored route does not win.</summary>
     public List<string> SetupsLosing { get; } = new();
 
@@ -39,6 +42,7 @@ public sealed record LevelReport(int Level, string File, string Name, VerifiedLe
             yield return $"the stored route {(Stored.Outcome is { } o ? PlayReport.Name(o) : "was not played")}{(Stored.Problem is null ? "" : " (" + Stored.Problem + ")")}";
         if (GenericWins.Count > 0 && !LevelChecks.MayFallToGenericRoute(Level))
             yield return "a generic route wins: " + string.Join(", ", GenericWins.Distinct());
+        foreach (var f in LayoutFaults) yield return f;
         if (SetupsLosing.Count > 0) yield return "the stored route loses with " + string.Join(", ", SetupsLosing);
         if (JitterShare is { } j && j < LevelChecks.JitterShareNeeded)
             yield return FormattableString.Invariant($"the stored route wins only {j:P0} of its jittered copies (needs {LevelChecks.JitterShareNeeded:P0})");
@@ -68,8 +72,15 @@ public static class LevelVerifier
             string? problem = !data.IsValid ? string.Join("; ", data.Errors) : data.Route.Count == 0 ? "no stored route" : null;
             reports[i] = new LevelReport(i + 1, name, data.Name, new VerifiedLevel(i + 1, name, null, 0, problem));
             if (problem is not null) continue;
+            if (!storedOnly) reports[i].LayoutFaults.AddRange(HudClearance.Faults(data, File.ReadAllText(files[i])));
             var mine = LevelChecks.Trials(i, i + 1, data, depth);
             trials.AddRange(storedOnly ? mine.Take(1) : mine);
+        }
+
+        if (!storedOnly)
+        {
+            var setFaults = SetRules.Faults(levels);
+            for (int i = 0; i < reports.Length; i++) reports[i].LayoutFaults.AddRange(setFaults[i]);
         }
 
         var outcomes = new (PlayOutcome Outcome, bool Refused, double Seconds, string? Problem)[trials.Count];

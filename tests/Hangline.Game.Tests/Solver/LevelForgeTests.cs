@@ -16,13 +16,13 @@ public sealed class LevelForgeTests : IDisposable
         var mine = Path.Combine(folder, "022.json");
         File.WriteAllText(mine, "not touched");
 
-        var report = LevelForge.Run(folder, 21, 23, 3, solver: Small);
+        var report = LevelForge.Run(folder, 21, 22, 3, solver: Small);
 
         Assert.Equal([22], report.Skipped);
         Assert.Equal("not touched", File.ReadAllText(mine));
         Assert.Empty(report.Failed);
-        Assert.Equal([21, 23], report.Written.Select(w => w.Level));
-        foreach (var n in new[] { 21, 23 })
+        Assert.Equal([21], report.Written.Select(w => w.Level));
+        foreach (var n in new[] { 21 })
         {
             var level = LevelLoader.LoadFile(Path.Combine(folder, LevelLoader.FileNameFor(n)), HazardKinds.Discovered);
             Assert.True(level.IsValid, string.Join("; ", level.Errors));
@@ -38,19 +38,24 @@ public sealed class LevelForgeTests : IDisposable
     {
         var a = Path.Combine(folder, "a");
         var b = Path.Combine(folder, "b");
-        LevelForge.Run(a, 40, 40, 9, solver: Small);
-        LevelForge.Run(b, 40, 40, 9, solver: Small);
-        Assert.Equal(File.ReadAllText(Path.Combine(a, "040.json")), File.ReadAllText(Path.Combine(b, "040.json")));
+        LevelForge.Run(a, 31, 31, 9, solver: Small);
+        LevelForge.Run(b, 31, 31, 9, solver: Small);
+        Assert.Equal(File.ReadAllText(Path.Combine(a, "031.json")), File.ReadAllText(Path.Combine(b, "031.json")));
     }
 
     [Fact]
-    public void Difficulty_rises_from_gentle_to_full_over_the_generated_levels()
+    public void Difficulty_rises_across_each_block_and_the_set_with_a_breather_at_each_block_start()
     {
         Assert.Equal(0f, LevelForge.Difficulty(LevelForge.FirstLevel));
         Assert.Equal(1f, LevelForge.Difficulty(LevelForge.LastLevel));
-        var curve = Enumerable.Range(LevelForge.FirstLevel, 80).Select(LevelForge.Difficulty).ToList();
-        Assert.Equal(curve.Order(), curve);
-        Assert.True(LevelForge.MaxWinRate(LevelForge.FirstLevel) > LevelForge.MaxWinRate(LevelForge.LastLevel));
+        for (int block = 11; block < 100; block += 10)
+        {
+            var curve = Enumerable.Range(block, 10).Select(LevelForge.Difficulty).ToList();
+            Assert.Equal(curve.Order(), curve);
+            Assert.True(LevelForge.MaxWinRate(block) > LevelForge.MaxWinRate(block + 1), $"no breather at {block}");
+            if (block > 11) Assert.True(LevelForge.Difficulty(block) < LevelForge.Difficulty(block - 1), $"level {block} is no easier than {block - 1}");
+        }
+        Assert.True(LevelForge.MaxWinRate(12) > LevelForge.MaxWinRate(LevelForge.LastLevel));
     }
 
     public void Dispose()

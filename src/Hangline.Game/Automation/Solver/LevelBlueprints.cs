@@ -63,7 +63,21 @@ public static class LevelBlueprints
         Zone(s, new Vector2(MathF.Min(back, front), bottom + gap), new Vector2(MathF.Max(back, front), 14.5f));
         float ceiling = s.Start.X + side * 1.4f;
         if (MathF.Abs(ceiling - back) > 0.4f) Zone(s, new Vector2(MathF.Min(ceiling, back), 11.8f), new Vector2(MathF.Max(ceiling, back), 14.5f));
+        // The way it was made for: down before the block, through the opening, up to the flag.
+        foreach (float h in new[] { 0.5f, 0.35f, 0.65f })
+        {
+            float y = bottom + gap * h;
+            var near = new Vector2(back - side * 0.7f, y);
+            var far = new Vector2(front + side * 0.8f, y);
+            s.Hints.Add([near, far, s.Flag + new Vector2(0, GenericOnto)]);
+            s.Hints.Add([near, far, s.Flag + new Vector2(-side * 0.4f, GenericOnto + 0.8f)]);
+        }
     }
+
+    private const float GenericOnto = 3.6f;
+
+    /// <summary>Where a closing door (5 high) waits: hanging from the top with its lower edge in view under the HUD.</summary>
+    private const float DoorRest = 13.2f;
 
     /// <summary>A no-draw roof low over the flag: the pulley cannot stop above it, so the character is thrown or swung in.</summary>
     public static void Roof(LevelSketch s, float d, Random r)
@@ -72,6 +86,16 @@ public static class LevelBlueprints
         float bottom = s.Flag.Y + U(r, 3.0f, 4.0f - 0.6f * d);
         float near = s.Flag.X - side * U(r, 1.1f, 1.8f), far = s.Flag.X + side * 2.5f;
         Zone(s, new Vector2(MathF.Min(near, far), bottom), new Vector2(MathF.Max(near, far), 14.5f));
+        // Swung in under the roof's edge: the last stretch runs level or rising, and the let-go carries the character on.
+        var hints = s.Hints.ToList();
+        s.Hints.Clear();
+        foreach (var (dx, dy) in new[] { (0.6f, -0.6f), (1.0f, -0.8f), (0.8f, -1.4f), (1.4f, -0.5f) })
+        {
+            var end = new Vector2(near - side * dx, bottom + dy);
+            foreach (var h in hints.Select(h => h[..^1]).DefaultIfEmpty([]).Take(2))
+                s.Hints.Add([.. h, end - new Vector2(side * 2.2f, 0.4f), end]);
+        }
+        s.Hints.AddRange(hints);
     }
 
     /// <summary>One hazard of a kind, placed between the start and the flag (the set's rule: no mechanic rests long).</summary>
@@ -98,13 +122,13 @@ public static class LevelBlueprints
                 "fire" => new("fire", ("position", new Vector2(at.X, Floor + 0.6f)), ("width", 1f), ("height", U(r, 1.6f, 2.6f))),
                 "flame" => new("flame", ("position", new Vector2(at.X, Floor + 0.3f)), ("reach", U(r, 3f, 5.5f)),
                     ("on", U(r, 1f, 1.6f)), ("off", U(r, 0.8f, 1.4f)), ("delay", U(r, 0f, 1.2f))),
-                "torpedo" => new("torpedo", ("position", at), ("to", at + new Vector2(0, U(r, 2f, 3.5f))), ("timeNeed", U(r, 1.2f, 2.4f))),
+                "torpedo" => new("torpedo", ("position", at), ("to", new Vector2(at.X, MathF.Min(at.Y + U(r, 2f, 3.5f), 11.4f))), ("timeNeed", U(r, 1.2f, 2.4f))),
                 "cannon" => new("cannon", ("position", new Vector2(5.6f, at.Y)), ("direction", -1f),
                     ("zoneFrom", new Vector2(at.X - 1.2f, at.Y - 2f)), ("zoneTo", new Vector2(at.X + 1.2f, at.Y + 1.2f))),
                 "bat" => new("bat", ("from", new Vector2(U(r, -2.5f, -1.5f), at.Y)), ("to", new Vector2(U(r, 1.5f, 3f), at.Y + U(r, -1f, 1f)))),
                 "hand" => new("hand", ("from", new Vector2(at.X, Floor - 1f)), ("to", at), ("timeNeed", U(r, 0.9f, 1.6f))),
                 "slab" => new("slab", ("position", new Vector2(at.X, Math.Min(at.Y, 1f) - 3f)), ("width", U(r, 1.2f, 2f)), ("height", 0.5f)),
-                "slab2" => new("slab2", ("from", new Vector2(at.X, 15f)), ("to", new Vector2(at.X, at.Y + 2.5f)), ("width", 1.2f), ("height", 5f),
+                "slab2" => new("slab2", ("from", new Vector2(at.X, DoorRest)), ("to", new Vector2(at.X, at.Y + 2.5f)), ("width", 1.2f), ("height", 5f),
                     ("timeNeed", U(r, 2f, 3f)), ("deadTime", 1f)),
                 _ => new("shaker", ("position", at), ("width", 1.2f), ("height", 1.2f)),
             });
@@ -116,7 +140,7 @@ public static class LevelBlueprints
     private static void HighPerch(LevelSketch s, float d, Random r)
     {
         s.Start = new Vector2(s.Start.X, U(r, 5.5f, 7.5f));
-        var flag = new Vector2(U(r, 2.8f, 4.6f), s.Start.Y + U(r, 1.2f, 2.6f));
+        var flag = new Vector2(U(r, 2.8f, 4.6f), MathF.Min(s.Start.Y + U(r, 1.2f, 2.6f), 9.4f));
         FlagOnLedge(s, flag, U(r, 2f, 2.8f));
         // A roof close over the perch: no riding in from above.
         Zone(s, new Vector2(flag.X - U(r, 1.2f, 1.8f), flag.Y + U(r, 2.6f, 3.2f)), new Vector2(6.8f, 14.5f));
@@ -275,7 +299,7 @@ public static class LevelBlueprints
         FlagOnLedge(s, flag, U(r, 2.4f, 3.2f));
         float x = U(r, 0f, 1.5f), bottom = U(r, 3f, 6f);
         s.Walls.Add(Box(new Vector2(x - 0.5f, Floor - 0.5f), new Vector2(x + 0.5f, bottom - 3.4f)));
-        s.Hazards.Add(new("slab2", ("from", new Vector2(x, 15f)), ("to", new Vector2(x, bottom + 2.5f)), ("width", 1.2f), ("height", 5f),
+        s.Hazards.Add(new("slab2", ("from", new Vector2(x, DoorRest)), ("to", new Vector2(x, bottom + 2.5f)), ("width", 1.2f), ("height", 5f),
             ("timeNeed", U(r, 2.6f - d, 3.4f - d)), ("deadTime", 1f)));
         Middle(s, r, d, (int)(d * 1.5f), avoid: new Box2(new Vector2(x, bottom), new Vector2(1.5f, 3f)));
     }
@@ -292,7 +316,7 @@ public static class LevelBlueprints
             s.Hazards.Add(moving
                 ? r.Next(3) switch
                 {
-                    0 => new("torpedo", ("position", at), ("to", at + new Vector2(0, U(r, 2f, 3.5f))), ("timeNeed", U(r, 1.2f, 2.4f))),
+                    0 => new("torpedo", ("position", at), ("to", new Vector2(at.X, MathF.Min(at.Y + U(r, 2f, 3.5f), 11.4f))), ("timeNeed", U(r, 1.2f, 2.4f))),
                     1 => new("hand", ("from", new Vector2(at.X, Floor - 1f)), ("to", at), ("timeNeed", U(r, 0.9f, 1.6f))),
                     _ => new("slab", ("position", new Vector2(at.X, Math.Min(at.Y, 1f) - 3f)), ("width", U(r, 1.2f, 2f)), ("height", 0.5f)),
                 }

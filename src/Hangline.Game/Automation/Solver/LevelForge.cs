@@ -72,45 +72,45 @@ public static class LevelForge
                 sketch.Name = LevelPlan.Name(n, layout, new HashSet<string>(history.Names));
                 var level = Load(sketch, n, out var problem);
                 if (level is null) { why = problem!; continue; }
+                if (HudClearance.Faults(level, sketch.ToJson()) is { Count: > 0 } hud) { why = hud[0]; continue; }
+
+                if (history.NearCopy(n, level) is { } twin0) { why = $"a near copy of level {twin0}"; continue; }
 
                 bool strict = !LevelChecks.MayFallToGenericRoute(n);
                 if (strict)
                 {
-                    var wins = GenericWins(level, parallel);
-                    trials += GenericRoutes.For(level).Count;
-                    // Close the easy ways in: a gate across the way first, then a roof over the flag.
-                    Action<LevelSketch, float, Random>[] closers = [(k, dd, rr) => LevelBlueprints.Gate(k, dd, rr), LevelBlueprints.Roof];
-                    for (int c = 0; c < closers.Length && wins.Count > 0 && level is not null; c++)
+                    // Walls across the easy ways first, so the route the solver finds is not one of them.
+                    string? open = null;
+                    for (int cut = 0; level is not null; cut++)
                     {
-                        closers[c](sketch, d, rng);
+                        var easy = GenericRoutes.For(level);
+                        var wins = Play(level, easy.Select(g => (IReadOnlyList<Vector2>)g.Points).ToList(), TrialSetup.Default, parallel);
+                        trials += easy.Count;
+                        var winner = easy.Where((g, i) => wins[i].Outcome == PlayOutcome.Won).ToList();
+                        open = winner.Count == 0 ? null : winner[0].Family;
+                        if (open is null || cut >= 8) break;
+                        if (!ZoneCarver.CutAnywhere(sketch, winner[rng.Next(winner.Count)].Points, rng)) break;
                         level = Load(sketch, n, out problem);
-                        if (level is null) break;
-                        wins = GenericWins(level, parallel);
-                        trials += GenericRoutes.For(level).Count;
                     }
                     if (level is null) { why = problem!; continue; }
-                    if (wins.Count > 0) { why = "a generic route wins: " + string.Join(", ", wins.Distinct()); continue; }
+                    if (open is not null) { why = "a generic route wins: " + open; continue; }
                 }
+
+                // The winning route, held to the full check's fairness.
+                var solved = RouteSolver.Solve(level, Seeds.Mix(seed, n, attempt, 17), options0 with { Checks = 6, ChecksToWin = 6, Jitter = LevelChecks.Jitter }, sketch.Hints);
+                trials += solved.Trials;
+                if (solved.Route is not { } route) { why = "no winning route found"; continue; }
+                if (RouteTrial.RideSeconds(level, route) > 12) { why = "the route rides too long"; continue; }
+                var fair = Fairness(n, level, route, parallel);
+                trials += fair.Played;
+                if (!fair.Ok) { why = fair.Why; continue; }
+
+                // Then the easy ways left are walled off around it: generic routes, then casual ones down to the level's share.
+                var (closed, rate, played, whyNot) = Close(n, sketch, route, strict, parallel);
+                trials += played;
+                if (closed is null) { why = whyNot; continue; }
+                level = closed;
                 if (history.NearCopy(n, level) is { } twin) { why = $"a near copy of level {twin}"; continue; }
-
-                var casual = LevelChecks.Casual(level, n);
-                float rate = Play(level, casual.Select(c => (IReadOnlyList<Vector2>)c).ToList(), TrialSetup.Default, parallel).Count(r => r.Outcome == PlayOutcome.Won) / (float)casual.Count;
-                trials += casual.Count;
-                if (rate > MaxWinRate(n)) { why = FormattableString.Invariant($"casual routes win {rate:P0}"); continue; }
-
-                IReadOnlyList<Vector2>? route = null;
-                for (int look = 0; look < 2 && route is null; look++)
-                {
-                    var result = RouteSolver.Solve(level, Seeds.Mix(seed, n, attempt, 17 + look), options0 with { Checks = 3, ChecksToWin = 3, Jitter = LevelChecks.Jitter });
-                    trials += result.Trials;
-                    if (result.Route is not { } found) { why = "no winning route found"; break; }
-                    if (RouteTrial.RideSeconds(level, found) > 12) { why = "the route rides too long"; continue; }
-                    var fair = Fairness(n, level, found, parallel);
-                    trials += fair.Played;
-                    if (fair.Ok) route = found;
-                    else why = fair.Why;
-                }
-                if (route is null) continue;
 
                 sketch.Route.AddRange(route);
                 File.WriteAllText(path, sketch.ToJson());
@@ -144,6 +144,47 @@ public static class LevelForge
         var level = LevelLoader.Parse(sketch.ToJson(), LevelLoader.FileNameFor(n), HazardKinds.Discovered);
         problem = level.IsValid ? null : "does not load: " + string.Join("; ", level.Errors);
         return level.IsValid ? level : null;
+    }
+
+    /// <summary>Most walls the forge carves into one level.</summary>
+    public const int MostCuts = 10;
+
+    /// <summary>
+    /// Walls off, around the winning <paramref name="route"/>, every generic route that wins (when
+    /// <paramref name="strict"/>) and then casual routes until no more than the level's share of them win.
+    /// </summary>
+    private static (LevelData? Level, float Rate, int Played, string Why) Close(int n, LevelSketch sketch, IReadOnlyList<Vector2> route, bool strict, ParallelOptions parallel)
+    {
+        int played = 0;
+        var level = Load(sketch, n, out var problem);
+        for (int cut = 0; ; cut++)
+        {
+            if (level is null) return (null, 0, played, problem!);
+            if (strict)
+            {
+                var generic = GenericRoutes.For(level);
+                var results = Play(level, generic.Select(g => (IReadOnlyList<Vector2>)g.Points).ToList(), TrialSetup.Default, parallel);
+                played += generic.Count;
+                var winner = generic.Where((g, i) => results[i].Outcome == PlayOutcome.Won).FirstOrDefault();
+                if (winner is not null)
+                {
+                    if (cut >= MostCuts || !ZoneCarver.Cut(sketch, route, winner.Points))
+                        return (null, 0, played, "a generic route wins: " + winner.Family);
+                    level = Load(sketch, n, out problem);
+                    continue;
+                }
+            }
+            var casual = LevelChecks.Casual(level, n);
+            var outcomes = Play(level, casual.Select(c => (IReadOnlyList<Vector2>)c).ToList(), TrialSetup.Default, parallel);
+            played += casual.Count;
+            int wins = outcomes.Count(r => r.Outcome == PlayOutcome.Won);
+            float rate = wins / (float)casual.Count;
+            if (rate <= MaxWinRate(n)) return (level, rate, played, "");
+            var first = casual.Where((c, i) => outcomes[i].Outcome == PlayOutcome.Won).First();
+            if (cut >= MostCuts || !ZoneCarver.Cut(sketch, route, first))
+                return (null, 0, played, FormattableString.Invariant($"casual routes win {rate:P0}"));
+            level = Load(sketch, n, out problem);
+        }
     }
 
     private static List<string> GenericWins(LevelData level, ParallelOptions parallel)
@@ -181,9 +222,12 @@ public static class LevelForge
         return results;
     }
 
-    /// <summary>The largest share of casual routes that may win a level: about half at first, one in ten at the end; breathers more.</summary>
-    public static float MaxWinRate(int level) => LevelPlan.IsBreather(level) ? 0.7f
-        : 0.5f - 0.4f * Math.Clamp((level - FirstLevel) / (float)(LastLevel - FirstLevel), 0f, 1f);
+    /// <summary>
+    /// The largest share of casual routes that may win a level: half at first, one in twenty at the end, falling
+    /// across each block of ten as well; breathers more.
+    /// </summary>
+    public static float MaxWinRate(int level) => LevelPlan.IsBreather(level) ? 0.6f
+        : MathF.Round(24 * (0.55f - 0.5f * LevelPlan.Difficulty(level))) / 24f;
 
     /// <summary>0 at the first generated level, 1 at the last, rising across each block of ten too.</summary>
     public static float Difficulty(int level) => LevelPlan.Difficulty(level);

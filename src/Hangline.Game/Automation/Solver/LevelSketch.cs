@@ -36,6 +36,9 @@ public sealed class LevelSketch
     public List<HazardSketch> Hazards { get; } = new();
     public List<Vector2> Route { get; } = new();
 
+    /// <summary>Routes the layout was built around, tried first by the solver (not written to the file).</summary>
+    public List<Vector2[]> Hints { get; } = new();
+
     /// <summary>Left and right swapped.</summary>
     public void Mirror()
     {
@@ -47,6 +50,7 @@ public sealed class LevelSketch
         for (int i = 0; i < Walls.Count; i++) Walls[i] = Walls[i] with { Center = M(Walls[i].Center) };
         for (int i = 0; i < Hazards.Count; i++) Hazards[i] = Hazards[i].Mirrored();
         for (int i = 0; i < Route.Count; i++) Route[i] = M(Route[i]);
+        for (int i = 0; i < Hints.Count; i++) Hints[i] = Hints[i].Select(M).ToArray();
     }
 
     /// <summary>The level file text, laid out as the hand-made levels are (numbers to two decimals).</summary>

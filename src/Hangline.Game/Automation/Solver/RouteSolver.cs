@@ -46,6 +46,9 @@ public static class RouteSolver
 {
     private const int Elite = 8;
 
+    /// <summary>The characters whose build differs most from the default one's: longest limbs, shortest, thinnest, widest...</summary>
+    private static readonly int[] CheckCharacters = [9, 1, 4, 6, 5, 2];
+
     public static SolveResult Solve(string json, int seed, SolverOptions? options = null)
     {
         var data = LevelLoader.Parse(json, "candidate.json", HazardKinds.Discovered);
@@ -53,7 +56,8 @@ public static class RouteSolver
         return Solve(data, seed, options);
     }
 
-    public static SolveResult Solve(LevelData level, int seed, SolverOptions? options = null)
+    /// <param name="hints">Routes to try before the search's own proposals (the ones a layout was built around).</param>
+    public static SolveResult Solve(LevelData level, int seed, SolverOptions? options = null, IEnumerable<Vector2[]>? hints = null)
     {
         var o = options ?? new SolverOptions();
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -65,21 +69,21 @@ public static class RouteSolver
         var best = new List<(Vector2[] Route, float Score)>();
         int trials = 0, tapsWon = 0, generation = 0;
 
-        var queue = new Queue<Vector2[]>(ideas.Taps());
+        var queue = new Queue<Vector2[]>((hints ?? []).Select(h => h.Select(FreeSpace.Tidy).ToArray()).Where(ideas.Space.Allows).Concat(ideas.Taps()));
         while (trials < o.MaxTrials && !o.Cancel.IsCancellationRequested)
         {
             var round = new List<Vector2[]>();
             var rng = new Random(Seeds.Mix(seed, generation++));
             while (round.Count < batch && queue.Count > 0) round.Add(queue.Dequeue());
-            while (round.Count < batch)
+            // A cramped level refuses many proposals: keep proposing, and give up only when none comes at all.
+            for (int misses = 0; round.Count < batch && misses < batch * 4;)
             {
                 float spread = 0.9f * MathF.Pow(0.92f, generation);
                 var idea = best.Count > 0 && rng.Next(2) == 0
                     ? ideas.Nudge(best[Math.Min(rng.Next(best.Count), rng.Next(best.Count))].Route, rng, MathF.Max(spread, 0.12f))
                     : ideas.Fresh(rng);
                 if (idea is not null) round.Add(idea);
-                else if (best.Count == 0 && queue.Count == 0 && round.Count == 0) return new(null, trials, clock.Elapsed, tapsWon);
-                else break;
+                else misses++;
             }
             if (round.Count == 0) break;
 
@@ -139,7 +143,10 @@ public static class RouteSolver
         var copies = new List<Vector2[]>();
         for (int k = 0; k < o.Checks; k++)
             if (ideas.Jitter(route, rng, o.Jitter) is { } copy) copies.Add(copy);
-        return Play(level, copies, parallel).Count(r => r.Won);
+        // The copies are played by the characters whose build differs most from the default one's.
+        var results = new TrialResult[copies.Count];
+        Parallel.For(0, copies.Count, parallel, i => results[i] = RouteTrial.Run(level, copies[i], new TrialSetup(CheckCharacters[i % CheckCharacters.Length], i % 6)));
+        return results.Count(r => r.Won);
     }
 
     private static void Keep(List<(Vector2[] Route, float Score)> best, Vector2[] route, float score)

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Hangline.Game.Automation;
+using Hangline.Game.Automation.Checks;
+using Hangline.Game.Automation.Solver;
+using Hangline.Game.Content;
+
+namespace Hangline.Game.Tests.Automation;
+
+public sealed class LevelSetCheckTests
+{
+    private static string Level(string name = "Open Field", string start = "{ \"x\": -4, \"y\": 10 }", string flag = "{ \"x\": 3.5, \"y\": 1 }",
+        string zones = "[]", string hazards = "[]", string route = "[{ \"x\": 1.5, \"y\": 8 }]", string ledge = "3.5") => $$"""
+        {
+          "name": "{{name}}", "speed": 3, "background": "blue_sky", "ground": "water",
+          "start": {{start}}, "flag": {{flag}}, "zones": {{zones}},
+          "platforms": [{ "x": {{ledge}}, "y": 0.5, "width": 4, "height": 1 }],
+          "hazards": {{hazards}}, "route": {{route}}
+        }
+        """;
+
+    private static LevelData Parse(string json) => LevelLoader.Parse(json, "001.json", HazardKinds.Discovered);
+
+    [Theory]
+    [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[]", null)]
+    [InlineData("{ \"x\": -4, \"y\": 11.9 }", "{ \"x\": 3.5, \"y\": 1 }", "[]", "pulley")]
+    [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 10.5 }", "[]", "flag")]
+    [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 6.4, \"y\": 1 }", "[]", "flag")]
+    [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"bat\", \"from\": { \"x\": -2, \"y\": 8 }, \"to\": { \"x\": 2, \"y\": 12 } }]", "bat")]
+    [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"torpedo\", \"position\": { \"x\": 0, \"y\": 2 }, \"to\": { \"x\": 0, \"y\": 5 } }]", null)]
+    // A closing door may wait up under the strip as long as its lower edge shows.
+    [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"slab2\", \"from\": { \"x\": 0, \"y\": 13.2 }, \"to\": { \"x\": 0, \"y\": 6 }, \"width\": 1.2, \"height\": 5, \"timeNeed\": 2, \"deadTime\": 1 }]", null)]
+    [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"slab2\", \"from\": { \"x\": 0, \"y\": 15 }, \"to\": { \"x\": 0, \"y\": 6 }, \"width\": 1.2, \"height\": 5, \"timeNeed\": 2, \"deadTime\": 1 }]", "slab2")]
+    public void The_pulley_the_flag_and_movers_stay_clear_of_the_top_strip(string start, string flag, string hazards, string? fault)
+    {
+        var json = Level(start: start, flag: flag, hazards: hazards);
+        var level = Parse(json);
+        Assert.True(level.IsValid, string.Join("; ", level.Errors));
+        var faults = HudClearance.Faults(level, json);
+        if (fault is null) Assert.Empty(faults);
+        else Assert.Contains(faults, f => f.Contains(fault));
+    }
+
+    [Fact]
+    public void The_set_rules_find_missing_working_and_shared_names_near_copies_and_long_rests()
+    {
+        var blade = "[{ \"kind\": \"blade\", \"position\": { \"x\": 0, \"y\": 5 }, \"length\": 2, \"speed\": 90 }]";
+        var levels = new List<LevelData>
+        {
+            Parse(Level("First Steps", hazards: blade)),
+            Parse(Level("")),
+            Parse(Level("Level 19: shaker", start: "{ \"x\": 4, \"y\": 9 }", flag: "{ \"x\": -3.5, \"y\": 1 }", ledge: "-3.5")),
+            Parse(Level("First Steps", start: "{ \"x\": -4, \"y\": 6 }")),
+            // The first level mirrored, a little moved: the same puzzle.
+            Parse(Level("Mirror Image", start: "{ \"x\": 4.2, \"y\": 10 }", flag: "{ \"x\": -3.5, \"y\": 1.2 }", hazards: blade.Replace("\"x\": 0,", "\"x\": 0.2,"), ledge: "-3.5")),
+        };
+        for (int i = 0; i < SetRules.LongestRest + 2; i++) levels.Add(Parse(Level($"Filler {(char)('A' + i)}", start: $"{{ \"x\": -4, \"y\": {4 + i * 0.4} }}")));
+
+        var faults = SetRules.Faults(levels);
+
+        Assert.Empty(faults[0]);
+        Assert.Contains(faults[1], f => f.Contains("no name"));
+        Assert.Contains(faults[2], f => f.Contains("working name"));
+        Assert.Contains(faults[3], f => f.Contains("level 1's already"));
+        Assert.Contains(faults[4], f => f.Contains("near copy of level 1"));
+        Assert.DoesNotContain(faults[3], f => f.Contains("near copy"));
+        // The blade was last met at level 5 and never again.
+        Assert.Contains(faults[^1], f => f.Contains("blade is last used at level 5"));
+    }
+
+    [Fact]
+    public void A_carved_wall_refuses_the_easy_route_and_keeps_the_winning_one_drawable()
+    {
+        var sketch = new LevelSketch { Start = new Vector2(-4, 10), Flag = new Vector2(3.5f, 1) };
+        Vector2[] keep = [new(-4, 2), new(1, 2), new(3, 4.6f)];
+        var easy = GenericRoutes.Dense(sketch.Start, new Vector2(-4, 12.5f), new Vector2(3.5f, 12.5f), new Vector2(3.5f, 4.6f));
+
+        Assert.True(ZoneCarver.Cut(sketch, keep, easy));
+
+        var level = Parse(sketch.ToJson());
+        Assert.True(level.IsValid, string.Join("; ", level.Errors));
+        Assert.True(new FreeSpace(level, ZoneCarver.Corridor - 0.05f).Allows(keep));
+        Assert.True(new FreeSpace(level, 0).Refuses(easy));
+    }
+
+    [Fact]
+    public void A_level_past_the_lessons_that_a_tap_wins_fails_the_check_but_a_lesson_or_a_breather_does_not()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "hangline-set-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            for (int n = 1; n <= 12; n++)
+                File.WriteAllText(Path.Combine(folder, LevelLoader.FileNameFor(n)), Level($"Open Field {(char)('A' + n)}", start: $"{{ \"x\": -4, \"y\": {6 + n * 0.3} }}"));
+
+            var reports = LevelVerifier.Check(folder, CheckDepth.Short, workers: 4);
+
+            Assert.All(reports, r => Assert.True(r.Stored.Wins, r.File));
+            Assert.All(reports.Take(11), r => Assert.DoesNotContain(r.Faults(), f => f.Contains("generic route")));
+            Assert.Contains(reports[11].Faults(), f => f.StartsWith("a generic route wins: ") && f.Contains("tap"));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}

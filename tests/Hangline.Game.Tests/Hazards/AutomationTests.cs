@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hangline.Game.Automation;
+using Hangline.Game.Automation.Checks;
 using Hangline.Game.Content;
 using Hangline.Game.Tests.Fixtures;
 
@@ -35,12 +36,12 @@ public sealed class AutomationTests
     }
 
     [Fact]
-    public void Every_stored_route_of_the_shipped_levels_wins()
+    public void Every_shipped_level_wins_with_its_stored_route_and_falls_to_no_generic_one()
     {
-        var results = LevelVerifier.VerifyAll();
+        var results = LevelVerifier.Check(depth: CheckDepth.Short);
         Assert.NotEmpty(results);
-        var losing = results.Where(r => !r.Wins).Select(r => $"{r.File}: {(r.Outcome is { } o ? PlayReport.Name(o) : "-")} {r.Problem}").ToList();
-        Assert.True(losing.Count == 0, string.Join("\n", losing));
+        var failing = results.Where(r => !r.Passes).Select(r => $"{r.File}: {string.Join("; ", r.Faults())}").ToList();
+        Assert.True(failing.Count == 0, string.Join("\n", failing));
     }
 
     [Theory]

@@ -67,6 +67,9 @@ public sealed partial class GameManager : Behaviour
     /// <summary>Effect templates: 0 blood, 1 cannon flash, 2 splash, 3 smoke, 4 explosion.</summary>
     public GameObject[] effList = [];
 
+    /// <summary>The copies of the effect templates shown so far, reused.</summary>
+    public readonly EffectPool effects = new();
+
     /// <summary>Sound clips: 1 death, 2 gold, 3 victory (0 is not played).</summary>
     public AudioClip[] audioSources = [];
 

@@ -51,8 +51,7 @@ public sealed class NPCContral : Behaviour
                 break;
             case "YuLei":
                 ShakeHit(); SongShou(); DeadLook(); MarkDead();
-                if (Template(Explosion) is { } boom)
-                    Destroy(Instantiate(boom, hit.transform.position, Quaternion.Identity), EffectLifetime);
+                if (Template(Explosion) is { } boom) gm.effects.Show(boom, hit.transform.position, Quaternion.Identity, null, EffectLifetime);
                 hit.SetActive(false);
                 gm.obj = hit; // the level reset shows it again
                 StartCoroutine(Die());
@@ -138,10 +137,8 @@ public sealed class NPCContral : Behaviour
 
     private void Place(int index, Vector3 position, Quaternion rotation, Transform? parent)
     {
-        if (Template(index) is not { } template) return;
-        var copy = Instantiate(template, position, rotation, parent);
-        copy.SetActive(true);
-        Destroy(copy, EffectLifetime);
+        if (Template(index) is not { } template || Gm is not { } gm) return;
+        gm.effects.Show(template, position, rotation, parent, EffectLifetime);
     }
 
     private void BloodAt() => Place(Blood, transform.position, Quaternion.Identity, transform);

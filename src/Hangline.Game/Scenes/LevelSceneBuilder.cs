@@ -73,6 +73,7 @@ public static class LevelSceneBuilder
         gm.lineMaterial = new Material(new Color(0.55f, 0.55f, 0.6f, 0.8f), "spent route");
 
         gm.effList = EffectPrefabs.Templates((GroundKind)level.Ground);
+        gm.effects.Prewarm(gm.effList);
         var over = flag is null ? new Vector3(0, 6, 0) : flag.transform.position + new Vector3(0, DressingFlag.PoleHeight + 0.8f, 0);
         gm.eff = EffectPrefabs.VictoryEffect(over);
         DressingFlag.Celebration(over, out var pop);

@@ -33,9 +33,7 @@ public sealed class Connon : Behaviour
 
         if (gm.effList is { Length: > 1 } list && list[1] is { } flashTemplate)
         {
-            var flash = Instantiate(flashTemplate, target.position, Quaternion.Identity, transform);
-            flash.SetActive(true);
-            Destroy(flash, Lifetime);
+            gm.effects.Show(flashTemplate, target.position, Quaternion.Identity, transform, Lifetime);
         }
 
         var shell = Instantiate(Paodan, target.position, Quaternion.Identity);

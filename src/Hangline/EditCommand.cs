@@ -3,6 +3,7 @@ using System.Globalization;
 using Hangline.App.Editor;
 using Hangline.Game.Automation;
 using Hangline.Game.Content;
+using Hangline.Game.Editing;
 using Hangline.Game.Scenes;
 
 namespace Hangline.App;
@@ -70,7 +71,7 @@ internal static class EditCommand
                 }
             }
             var png = parse.GetValue(smoke);
-            var rc = EditorApp.Run(new EditorOptions(path, isNew, parse.GetValue(width), parse.GetValue(height), png), null);
+            var rc = EditorApp.Run(new EditorOptions(path, isNew, parse.GetValue(width), parse.GetValue(height), png), GenericRouteCheck.Winning);
             if (rc == 0 && isNew) parse.InvocationConfiguration.Output.WriteLine($"edit: the new level's file is {path}");
             return rc;
         });

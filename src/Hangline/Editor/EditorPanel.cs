@@ -184,8 +184,13 @@ internal sealed class EditorPanel
         {
             if (!job.GenericChecked) Line("The generic-route check did not run.", x, ref y, w, Warn);
             else if (job.GenericWins.Count == 0) Line("No generic route wins this level.", x, ref y, w, Dim);
-            // every family that wins, once (a family tried from two heights counts once)
-            foreach (var g in job.GenericWins.GroupBy(n => n)) Wrap("Warning: a generic route wins: " + g.Key + (g.Count() > 1 ? $" ({g.Count()} of its forms)" : ""), x, ref y, w, Warn);
+            // every family that wins, once (with how many of its forms win)
+            if (job.GenericWins.Count > 0)
+                Wrap("Warning: generic routes win: " + string.Join(", ", job.GenericWins.GroupBy(n => n).Select(g => g.Count() > 1 ? $"{g.Key} (x{g.Count()})" : g.Key)) + ".", x, ref y, w, Warn);
+            if (job.GenericWins.Count > 0)
+                Wrap(GenericRouteCheck.Allowed(s.LevelNumber)
+                    ? $"Level {s.LevelNumber} is a lesson or a block's breather: verify lets a generic route win it."
+                    : $"verify counts this as a fault at level {s.LevelNumber}: wall the easy routes off.", x, ref y, w, Dim);
         }
     }
 

@@ -30,6 +30,9 @@ internal sealed class EditorSession : IDisposable
     }
 
     public LevelEditor Editor { get; }
+
+    /// <summary>The level's number in the set (its file NNN.json).</summary>
+    public int LevelNumber => stage.Number;
     public DesktopHost Host { get; }
     public EditorMode Mode { get; private set; } = EditorMode.Edit;
     public SolverJob? Solver { get; private set; }
@@ -125,7 +128,7 @@ internal sealed class EditorSession : IDisposable
             Candidate = route;
             CandidateSource = "solver";
         }
-        Say($"Solver: {job.Status}." + (job.Route is not null ? " K keeps the route." : "") + (job.GenericWins.Count > 0 ? $" {job.GenericWins.Count} generic route(s) win it." : ""), job.Route is null);
+        Say($"Solver: {job.Status}." + (job.Route is not null ? " K keeps the route." : "") + (job.GenericWins.Count > 0 ? $" Generic routes win it too (see above)." : job.GenericChecked ? " No generic route wins it." : ""), job.Route is null);
     }
 
     private SolverJob? polled;

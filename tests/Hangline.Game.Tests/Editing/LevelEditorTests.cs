@@ -247,6 +247,21 @@ public sealed class LevelEditorTests : IDisposable
     }
 
     [Fact]
+    public void The_solver_job_finds_a_route_and_names_the_generic_routes_that_win_as_verify_does()
+    {
+        var empty = LevelLoader.Parse(LevelTemplate.NewLevel(), "101.json", HazardKinds.Discovered);
+        using var job = new SolverJob(empty, GenericRouteCheck.Winning, workers: 2, maxTrials: 60);
+        Assert.True(job.Wait(TimeSpan.FromMinutes(3)));
+        Assert.NotNull(job.Route);
+        Assert.True(job.GenericChecked);
+        Assert.NotEmpty(job.GenericWins); // nothing in the way: a thoughtless route wins
+
+        // a puzzle of the set that verify holds to the rule: none wins it here either
+        int puzzle = Enumerable.Range(12, 80).First(n => !GenericRouteCheck.Allowed(n));
+        Assert.Empty(GenericRouteCheck.Winning(LevelLoader.LoadFile(Shipped(puzzle), HazardKinds.Discovered), default));
+    }
+
+    [Fact]
     public void A_test_ride_wins_on_the_game_scene_keeps_its_route_and_leaves_the_level_as_it_was()
     {
         var e = Open();

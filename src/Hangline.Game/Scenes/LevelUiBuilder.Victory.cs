@@ -206,8 +206,9 @@ public static partial class LevelUiBuilder
         view.turnSpeed = turnSpeed;
         if (pulley >= 0)
         {
-            view.focus = new Vector3(0, 0.3f, 0);
-            view.distance = 4.2f;
+            // the pulley is compact: wheel over the grip, 0.6 units tall
+            view.focus = new Vector3(0, 0.12f, 0);
+            view.distance = 2.5f;
             view.pitch = 10f;
         }
         else

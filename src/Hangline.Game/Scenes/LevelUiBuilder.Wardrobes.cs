@@ -58,7 +58,7 @@ public static partial class LevelUiBuilder
         look.startAngle = number * 40;
         // the tile shows the model close up, the pulley's wheel clear of the tile's top
         look.distance *= character >= 0 ? 0.78f : 0.86f;
-        if (pulley >= 0) look.focus.Y += 0.12f;
+        if (pulley >= 0) look.focus.Y += 0.05f;
         var lockImg = Image("Lock", cell.transform, SpriteNames.Lock, UiPalette.Ink.WithAlpha(0.85f), TopRight, new Vector2(-34, -40), new Vector2(52, 60));
         var badge = Image("InUse", cell.transform, SpriteNames.Circle, UiPalette.Green, TopLeft, new Vector2(34, -34), new Vector2(58, 58));
         badge.preserveAspect = false;

@@ -92,7 +92,25 @@ public sealed class SdkCallLog
     }
 
     /// <summary>The file of a service.</summary>
-    public string? FileOf(string service) => _folder is null ? null : Path.Combine(_folder, service + ".jsonl");
+    public string? FileOf(string service)
+    {
+        if (_folder is null)
+        {
+            return null;
+        }
+
+        lock (_paths)
+        {
+            if (!_paths.TryGetValue(service, out var path))
+            {
+                _paths[service] = path = Path.Combine(_folder, service + ".jsonl");
+            }
+
+            return path;
+        }
+    }
+
+    private readonly Dictionary<string, string> _paths = new(StringComparer.Ordinal);
 
     /// <summary>Records one call.</summary>
     public void Record(string service, string kind, string name, IReadOnlyDictionary<string, object>? parameters = null)

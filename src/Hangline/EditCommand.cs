@@ -72,7 +72,8 @@ internal static class EditCommand
             }
             var png = parse.GetValue(smoke);
             var rc = EditorApp.Run(new EditorOptions(path, isNew, parse.GetValue(width), parse.GetValue(height), png), GenericRouteCheck.Winning);
-            if (rc == 0 && isNew) parse.InvocationConfiguration.Output.WriteLine($"edit: the new level's file is {path}");
+            if (rc == 0 && isNew && File.Exists(path))
+                parse.InvocationConfiguration.Output.WriteLine($"edit: the new level's file is {path}; the game plays it with --level {files.Count + 1}");
             return rc;
         });
         return edit;

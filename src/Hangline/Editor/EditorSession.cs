@@ -174,10 +174,14 @@ internal sealed class EditorSession : IDisposable
 
     public void Save()
     {
+        bool existed = File.Exists(Editor.Saver.Path);
         var r = Editor.Save();
         switch (r.Outcome)
         {
-            case SaveOutcome.Saved: Say($"Saved {Path.GetFileName(Editor.Saver.Path)} (the old one is {Path.GetFileName(Editor.Saver.BackupPath)})."); break;
+            case SaveOutcome.Saved:
+                Say($"Saved {Path.GetFileName(Editor.Saver.Path)}" + (existed ? $" (the old one is {Path.GetFileName(Editor.Saver.BackupPath)})." : ".")
+                    + $" The game plays it with --level {LevelNumber}.");
+                break;
             case SaveOutcome.Unchanged: Say("Nothing changed: the file stays as it was."); break;
             case SaveOutcome.Invalid: Say($"Not saved: {r.Problems.Count} error(s), e.g. {Short(r.Problems[0])}", true); break;
             default: Say("Not saved: " + string.Join("; ", r.Problems), true); break;

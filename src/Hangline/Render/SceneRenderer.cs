@@ -192,10 +192,48 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private void DrawOpaque(RenderScene scene)
     {
-        if (NoStillBatch) { DrawOpaque(scene.Shapes, scene.Models, null); return; }
+        CollectSurfaces(scene.Shapes, scene.Models, null);
+        if (NoStillBatch)
+        {
+            EmitCollected(skipStill: false);
+            return;
+        }
+        stillShapes.BeginFrame();
+        for (int i = 0; i < itemCount; i++) stillShapes.Observe(itemKeys[i].owner, itemKeys[i].part, items[i]);
+        if (stillShapes.EndObserving())
+        {
+            still.Begin();
+            stillShapes.Fill(emitStill);
+            still.Flush();
+        }
+        else still.DrawAgain();
+        EmitCollected(skipStill: true);
+    }
+
+    // a preview's subject: everything transformed, nothing kept (it turns all the time)
+    private void DrawOpaque(IReadOnlyList<ShapeRenderer> shapes, IReadOnlyList<ModelRenderer> models, Matrix4x4 post)
+    {
+        CollectSurfaces(shapes, models, post);
+        EmitCollected(skipStill: false);
+    }
+
+    private void EmitCollected(bool skipStill)
+    {
+        opaque.Begin();
+        for (int i = 0; i < itemCount; i++)
+        {
+            if (skipStill && stillShapes.InBatch(itemKeys[i].owner, itemKeys[i].part)) continue;
+            ref var it = ref items[i];
+            Emit(opaque, it.kind, it.size, it.rest, it.color, it.emission, it.lod);
+        }
+        opaque.Flush();
+    }
+
+    // post: a preview's change of frame (world to the preview's stage); null takes the world as it is
+    private void CollectSurfaces(IReadOnlyList<ShapeRenderer> shapes, IReadOnlyList<ModelRenderer> models, Matrix4x4? post)
+    {
         transparentCount = 0;
         itemCount = 0;
-        var shapes = scene.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
@@ -203,9 +241,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var tr = s.transform;
             var rest = Matrix4x4.CreateFromQuaternion(s.localRotation) * Matrix4x4.CreateTranslation(s.offset)
                      * Matrix4x4.CreateScale(tr.lossyScale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(tr.position);
+            if (post is { } q) rest *= q;
             Collect(s, -1, s.shape, s.size, rest, m.color, m.emission);
         }
-        var models = scene.Models;
         for (int i = 0; i < models.Count; i++)
         {
             var mr = models[i];
@@ -216,31 +254,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var m = mr.MaterialOf(part);
                 if (m is null) continue;
                 var bone = part.bone ?? mr.transform;
-                if (part.bone is not null && !part.bone.gameObject.activeInHierarchy) continue;
+                // a preview shows its subject whole, also the variants that are not in play
+                if (post is null && part.bone is not null && !part.bone.gameObject.activeInHierarchy) continue;
                 var rest = Matrix4x4.CreateFromQuaternion(part.rotation) * Matrix4x4.CreateTranslation(part.position)
                          * Matrix4x4.CreateScale(bone.lossyScale) * Matrix4x4.CreateFromQuaternion(bone.rotation) * Matrix4x4.CreateTranslation(bone.position);
+                if (post is { } q) rest *= q;
                 Collect(mr, p, part.shape, part.size, rest, m.color, m.emission);
             }
         }
-
-        stillShapes.BeginFrame();
-        for (int i = 0; i < itemCount; i++) stillShapes.Observe(itemKeys[i].owner, itemKeys[i].part, items[i]);
-        if (stillShapes.EndObserving())
-        {
-            still.Begin();
-            stillShapes.Fill(emitStill);
-            still.Flush();
-        }
-        else still.DrawAgain();
-
-        opaque.Begin();
-        for (int i = 0; i < itemCount; i++)
-        {
-            if (stillShapes.InBatch(itemKeys[i].owner, itemKeys[i].part)) continue;
-            ref var it = ref items[i];
-            Emit(opaque, it.kind, it.size, it.rest, it.color, it.emission, it.lod);
-        }
-        opaque.Flush();
     }
 
     // an opaque surface goes to the list of this frame; a translucent one to the sorted draw after the grounds
@@ -263,42 +284,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lod = kind is ShapeKind.Box or ShapeKind.Plane ? 0 : Level(size, rest),
         };
         itemKeys[itemCount++] = (owner, part);
-    }
-
-    // post: a preview's change of frame (world to the preview's stage); null draws in the world as it is
-    private void DrawOpaque(IReadOnlyList<ShapeRenderer> shapes, IReadOnlyList<ModelRenderer> models, Matrix4x4? post)
-    {
-        transparentCount = 0;
-        opaque.Begin();
-        for (int i = 0; i < shapes.Count; i++)
-        {
-            var s = shapes[i];
-            if (s.material is not { } m) continue;
-            var tr = s.transform;
-            var rest = Matrix4x4.CreateFromQuaternion(s.localRotation) * Matrix4x4.CreateTranslation(s.offset)
-                     * Matrix4x4.CreateScale(tr.lossyScale) * Matrix4x4.CreateFromQuaternion(tr.rotation) * Matrix4x4.CreateTranslation(tr.position);
-            if (post is { } q) rest *= q;
-            Shape(s.shape, s.size, rest, m.color, m.emission);
-        }
-        for (int i = 0; i < models.Count; i++)
-        {
-            var mr = models[i];
-            var parts = mr.parts;
-            for (int p = 0; p < parts.Count; p++)
-            {
-                var part = parts[p];
-                var m = mr.MaterialOf(part);
-                if (m is null) continue;
-                var bone = part.bone ?? mr.transform;
-                // a preview shows its subject whole, also the variants that are not in play
-                if (post is null && part.bone is not null && !part.bone.gameObject.activeInHierarchy) continue;
-                var rest = Matrix4x4.CreateFromQuaternion(part.rotation) * Matrix4x4.CreateTranslation(part.position)
-                         * Matrix4x4.CreateScale(bone.lossyScale) * Matrix4x4.CreateFromQuaternion(bone.rotation) * Matrix4x4.CreateTranslation(bone.position);
-                if (post is { } q) rest *= q;
-                Shape(part.shape, part.size, rest, m.color, m.emission);
-            }
-        }
-        opaque.Flush();
     }
 
     /// <summary>

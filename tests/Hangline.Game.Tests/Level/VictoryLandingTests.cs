@@ -23,6 +23,7 @@ public sealed class VictoryLandingTests
     [InlineData(-4f, 6f, 1.2f, 2.6f)]   // ridden in from the left, let go beside the flag
     [InlineData(-4f, 6f, 3.4f, 2.8f)]   // ridden past the pole: bumped from above, over the sea on the far side
     [InlineData(7f, 7f, 2.9f, 2.5f)]    // from the right
+    [InlineData(-4f, 3f, 1.3f, 0.2f)]   // low: the hips below the ledge's top, so it rises before it hops over
     public void After_a_win_the_character_comes_to_rest_on_the_flags_ledge(float sx, float sy, float ex, float ey)
     {
         using var level = new LevelHost(Pillar($$"""{ "x": {{sx}}, "y": {{sy}} }"""));
@@ -32,11 +33,12 @@ public sealed class VictoryLandingTests
 
         var parts = level.Gm.Player!.GetComponentsInChildren<Rigidbody>();
         float lowest = float.MaxValue;
+        level.Host.Seconds(1); // the rise, the hop and the touchdown
         level.Host.RunUntil(() =>
         {
             foreach (var p in parts) lowest = MathF.Min(lowest, p.transform.position.Y);
             return false;
-        }, 3);
+        }, 2);
         // a leg may hang over the edge; nothing goes down towards the sea, and the body lies on the pillar
         Assert.True(lowest > -1.2f, $"a part went down to y {lowest:0.00}");
         var hips = parts[0].transform.position;

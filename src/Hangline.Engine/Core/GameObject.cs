@@ -63,7 +63,10 @@ public sealed class GameObject : EngineObject
         if (activeSelfFlag == value || destroyed) return;
         var parentActive = transform.parent is null || transform.parent.gameObject.activeInHierarchy;
         activeSelfFlag = value;
-        if (parentActive) GameContext.Current.Lifecycle.HierarchyActiveChanged(this, value);
+        var lifecycle = GameContext.Current.Lifecycle;
+        // Hidden by an OnDisable while its parent's deactivation walk is under way: the walk would skip it now,
+        // so its own behaviours are disabled here (they may still be live).
+        if (parentActive || (!value && lifecycle.Deactivating)) lifecycle.HierarchyActiveChanged(this, value);
     }
 
     /// <summary>Adds a component; its Awake and OnEnable run now (or when the object first becomes active, or when the prefab or scene being built is complete).</summary>

@@ -162,7 +162,19 @@ internal sealed class Lifecycle
         for (int i = 0; i < kids.Count; i++) ActivateSubtree(kids[i].gameObject);
     }
 
+    /// <summary>A deactivation walk is running: an OnDisable on its way may hide an object the walk has not reached.</summary>
+    public bool Deactivating => deactivating > 0;
+
+    private int deactivating;
+
     private void DeactivateSubtree(GameObject go)
+    {
+        deactivating++;
+        try { DeactivateTree(go); }
+        finally { deactivating--; }
+    }
+
+    private void DeactivateTree(GameObject go)
     {
         var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
@@ -173,7 +185,7 @@ internal sealed class Lifecycle
             }
         var kids = go.transform.Children;
         for (int i = 0; i < kids.Count; i++)
-            if (kids[i].gameObject.activeSelf) DeactivateSubtree(kids[i].gameObject);
+            if (kids[i].gameObject.activeSelf) DeactivateTree(kids[i].gameObject);
     }
 
     /// <summary>Start runs once, before a behaviour's first FixedUpdate or Update.</summary>

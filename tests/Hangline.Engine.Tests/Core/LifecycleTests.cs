@@ -54,6 +54,31 @@ public class LifecycleTests
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "OnDisable" }, p.log);
     }
 
+    private sealed class HidesOnDisable : Behaviour
+    {
+        public GameObject? other;
+        public override void OnDisable() => other?.SetActive(false);
+    }
+
+    /// <summary>A panel whose OnDisable hides one of its children before the walk reaches it (a wardrobe resetting its tiles).</summary>
+    [Fact]
+    public void AChildHiddenByAnOnDisableDuringItsParentsDeactivationStillGetsItsOnDisable()
+    {
+        using var host = new HeadlessHost();
+        var panel = new GameObject("panel");
+        var tile = new GameObject("tile");
+        tile.transform.SetParent(panel.transform);
+        var p = tile.AddComponent<Probe>();
+        panel.AddComponent<HidesOnDisable>().other = tile;
+        host.Frames(1);
+
+        panel.SetActive(false);
+        Assert.Equal("OnDisable", p.log[^1]);
+        panel.SetActive(true); // the tile stays hidden
+        tile.SetActive(true);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "OnDisable", "OnEnable" }, p.log);
+    }
+
     [Fact]
     public void DestroyIsDeferredToTheEndOfTheFrameAndHonoursDelay()
     {

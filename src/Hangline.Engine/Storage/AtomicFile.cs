@@ -4,7 +4,7 @@ namespace Hangline.Engine;
 /// Replaces a file so that a crash leaves either the old or the new content, never a mix:
 /// write a temp file beside it, fsync, rename over the target, fsync the folder.
 /// </summary>
-internal static class AtomicFile
+public static class AtomicFile
 {
     /// <summary>The temp file used while <paramref name="path"/> is being written.</summary>
     public static string TempPathFor(string path) => path + ".tmp";

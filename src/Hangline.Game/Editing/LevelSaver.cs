@@ -74,22 +74,13 @@ public sealed class LevelSaver
             return new(SaveOutcome.Unchanged, []);
         }
 
-        var temp = Path + ".tmp";
         try
         {
-            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
-            if (folder is not null) Directory.CreateDirectory(folder);
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            if (current is not null) File.Replace(temp, Path, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(temp, Path);
+            // written whole beside it and renamed over it; the old file becomes the .bak in the same step
+            Engine.AtomicFile.Write(Path, bytes, current is not null ? BackupPath : null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { /* the next save overwrites it */ }
             return new(SaveOutcome.Failed, [$"{fileName}: could not be written ({e.Message}); the old file is untouched"]);
         }
         onDisk = bytes;

@@ -99,18 +99,14 @@ public sealed class UnsavedCopy
 
     private static bool Write(string path, string text, out string? problem)
     {
-        var temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-            File.WriteAllText(temp, text);
-            File.Move(temp, path, overwrite: true);
+            Engine.AtomicFile.Write(path, Encoding.UTF8.GetBytes(text), null);
             problem = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
             problem = e.Message;
             return false;
         }

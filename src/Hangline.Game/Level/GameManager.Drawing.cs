@@ -81,8 +81,11 @@ public sealed partial class GameManager
 
         var camera = Camera.main;
         if (camera is null || lineRenderer is null) return;
+        // A drag may leave the window (the pointer is grabbed while the button is down) or run into the letterbox
+        // bars: the route follows the edge of what the player sees, never off-screen.
         var pointer = Input.mousePosition;
-        var world = camera.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, DrawDepth));
+        float px = Math.Clamp(pointer.X, 0, camera.pixelWidth), py = Math.Clamp(pointer.Y, 0, camera.pixelHeight);
+        var world = camera.ScreenToWorldPoint(new Vector3(px, py, DrawDepth));
         var c = new Vector3(world.X, world.Y, 0);
 
         // Every candidate is tested, the first one included: the start point counts as the last accepted point.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hangline.Engine;
+using Hangline.Game.Level;
 using Hangline.Game.Screens;
 using Hangline.Game.Tests.Fixtures;
 
@@ -51,6 +52,24 @@ public sealed class RouteDrawingTests
         Assert.InRange(level.Time - rideStart, 2.0 - 1e-6, 2.0 + 2.5 / 60);
         Near(new Vector3(3, 8, 0), gm.SlidingRod.transform.position, 1e-4f);
         Assert.NotNull(level.Pulley.bb);
+    }
+
+    [Fact]
+    public void A_drag_off_the_canvas_draws_along_its_edge_never_off_screen()
+    {
+        using var level = new LevelHost();
+        var gm = level.Gm;
+        level.Press(0, 8); level.Frames();
+        level.Host.Drag(new Vector2(540, 1920 + 900)); level.Frames(); // far past the top edge (the pointer is grabbed while held)
+        level.Host.Drag(new Vector2(-700, 960)); level.Frames();       // out into the left letterbox bar
+        level.Host.Drag(new Vector2(1080 + 700, -400)); level.Frames(); // past the bottom-right corner
+
+        var cam = Camera.main!;
+        Vector3 At(float x, float y) => cam.ScreenToWorldPoint(new Vector3(x, y, GameManager.DrawDepth)) with { Z = 0 };
+        Assert.Equal(4, gm.pointList.Count);
+        Near(At(540, 1920), gm.pointList[1]);
+        Near(At(0, 960), gm.pointList[2]);
+        Near(At(1080, 0), gm.pointList[3]);
     }
 
     [Fact]

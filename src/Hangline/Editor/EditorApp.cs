@@ -185,8 +185,14 @@ internal sealed class EditorLoop
         Raylib.BeginDrawing();
         renderer.Present(box);
         view = new CanvasView(box, s.Host.Context);
-        if (s.Mode == EditorMode.Edit) EditorOverlay.Draw(s, view);
-        else Banner(box, "TEST RIDE   T or Esc: back to editing");
+        if (s.Mode == EditorMode.Edit)
+        {
+            EditorOverlay.Draw(s, view);
+            // the picture comes from the loader, so while the level has errors it is not what the outlines show
+            if (!s.Editor.Check.IsValid)
+                Banner(box, s.Editor.LastValid.IsValid ? "Errors: the picture is the last version that loaded" : "Errors: the level does not load yet", Error);
+        }
+        else Banner(box, "TEST RIDE   T or Esc: back to editing", Color.White);
         if (showPanel) panel.Draw(s, area, AddPoint(view));
         else text.Draw("P: panel   F1: help", 8, h - 24, 16, Color.White);
         if (help) Help(w, h);
@@ -309,13 +315,16 @@ internal sealed class EditorLoop
         }
     }
 
-    private void Banner(in Letterbox box, string line)
+    private static readonly Color Error = new(255, 130, 120, 255);
+
+    private void Banner(in Letterbox box, string line, Color color)
     {
+        line = text.Fit(line, 18, box.Size.X - 40);
         float bw = text.Width(line, 18) + 24;
         // along the bottom edge, clear of the pulley, the level title and the coins at the top
         float x = box.offsetX + (box.Size.X - bw) / 2, y = box.offsetY + box.Size.Y - 38;
         Raylib.DrawRectangleRounded(new Rectangle(x, y, bw, 30), 0.4f, 6, new Color(0, 0, 0, 150));
-        text.Draw(line, x + 12, y + 6, 18, Color.White);
+        text.Draw(line, x + 12, y + 6, 18, color);
     }
 
     private void Help(int w, int h)

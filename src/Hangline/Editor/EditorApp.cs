@@ -115,7 +115,7 @@ internal sealed class EditorLoop
     private readonly FrameRenderer renderer;
     private readonly EditorText text;
     private readonly EditorPanel panel;
-    private bool help, panelShown = true, canvasDrag;
+    private bool help, panelShown = true, canvasDrag, rideDrag;
 
     public EditorLoop(EditorSession session, FrameRenderer renderer, EditorText text)
     {
@@ -172,8 +172,13 @@ internal sealed class EditorLoop
         {
             var c = box.WindowToCanvas(mouse);
             bool on = !overPanel && !help && box.Contains(mouse);
-            s.RideFrame(Raylib.GetFrameTime(), c, on && Raylib.IsMouseButtonDown(MouseButton.Left),
-                on && Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
+            // a drawing starts on the canvas and goes on wherever the pointer goes (the game keeps it to the edge
+            // of the view), over the panel too, until the button comes up
+            bool pressed = on && Raylib.IsMouseButtonPressed(MouseButton.Left);
+            if (pressed) rideDrag = true;
+            bool released = rideDrag && Raylib.IsMouseButtonReleased(MouseButton.Left);
+            s.RideFrame(Raylib.GetFrameTime(), c, rideDrag && Raylib.IsMouseButtonDown(MouseButton.Left), pressed, released);
+            if (released || !Raylib.IsMouseButtonDown(MouseButton.Left)) rideDrag = false;
             renderer.DrawInterface = true;
         }
         s.PollSolver();

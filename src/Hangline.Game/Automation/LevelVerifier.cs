@@ -27,14 +27,17 @@ public sealed record LevelReport(int Level, string File, string Name, VerifiedLe
     /// <summary>Share of jittered, early or late copies of the stored route that win (full check only).</summary>
     public float? JitterShare { get; set; }
 
-    /// <summary>Share of the casual routes that win (full check only).</summary>
+    /// <summary>Share of roughly drawn copies (twice the jitter, up to twice the frames off) that win: the route's slack (full check only).</summary>
+    public float? SlackShare { get; set; }
+
+    /// <summary>Share of the casual and generic routes that win (full check only).</summary>
     public float? CasualShare { get; set; }
 
     /// <summary>
-    /// 0 (anything wins) to 100 (only the exact route wins): mostly how few casual routes win, partly how little
-    /// slack the stored route has.
+    /// 0 (anything wins) to 100 (only the exact route wins): how few casual routes win, and how little slack the
+    /// stored route has when drawn roughly.
     /// </summary>
-    public float? Difficulty => CasualShare is { } c && JitterShare is { } j ? 100f * (0.75f * (1 - c) + 0.25f * (1 - j)) : null;
+    public float? Difficulty => CasualShare is { } c && SlackShare is { } k ? 100f * (0.6f * (1 - c) + 0.4f * (1 - k)) : null;
 
     public IEnumerable<string> Faults()
     {
@@ -91,6 +94,8 @@ public static class LevelVerifier
 
         var jitterWins = new int[files.Count];
         var jitterAll = new int[files.Count];
+        var slackWins = new int[files.Count];
+        var slackAll = new int[files.Count];
         var casualWins = new int[files.Count];
         var casualAll = new int[files.Count];
         for (int t = 0; t < trials.Count; t++)
@@ -111,10 +116,20 @@ public static class LevelVerifier
                     break;
                 case TrialKind.Generic:
                     if (won) report.GenericWins.Add(trial.Label);
+                    // Routes that need no thought, like the casual ones: a breather they win measures easy.
+                    if (depth == CheckDepth.Full)
+                    {
+                        casualAll[trial.Index]++;
+                        if (won) casualWins[trial.Index]++;
+                    }
                     break;
                 case TrialKind.Jitter:
                     jitterAll[trial.Index]++;
                     if (won) jitterWins[trial.Index]++;
+                    break;
+                case TrialKind.Slack:
+                    slackAll[trial.Index]++;
+                    if (won) slackWins[trial.Index]++;
                     break;
                 case TrialKind.Casual:
                     casualAll[trial.Index]++;
@@ -125,6 +140,7 @@ public static class LevelVerifier
         for (int i = 0; i < reports.Length; i++)
         {
             if (jitterAll[i] > 0) reports[i].JitterShare = jitterWins[i] / (float)jitterAll[i];
+            if (slackAll[i] > 0) reports[i].SlackShare = slackWins[i] / (float)slackAll[i];
             if (casualAll[i] > 0) reports[i].CasualShare = casualWins[i] / (float)casualAll[i];
         }
         return reports;

@@ -15,7 +15,7 @@ public enum CheckDepth
 }
 
 /// <summary>One kind of attempt the checks make.</summary>
-public enum TrialKind { Stored, Setup, Generic, Jitter, Casual }
+public enum TrialKind { Stored, Setup, Generic, Jitter, Slack, Casual }
 
 /// <summary>One attempt to play: which level, which route, who plays it, and what it is for.</summary>
 public sealed record CheckTrial(int Index, TrialKind Kind, string Label, IReadOnlyList<Vector2> Route, TrialSetup Setup);
@@ -63,6 +63,11 @@ public static class LevelChecks
             var moved = data.Route.Select(p => FreeSpace.Tidy(p + new Vector2(U(rng, -Jitter, Jitter), U(rng, -Jitter, Jitter)))).ToArray();
             var setup = new TrialSetup(rng.Next(Characters), rng.Next(Pulleys), FrameSlack + rng.Next(-FrameSlack, FrameSlack + 1));
             list.Add(new(index, TrialKind.Jitter, "jitter", moved, setup));
+        }
+        for (int k = 0; k < JitterTrials; k++)
+        {
+            var rough = data.Route.Select(p => FreeSpace.Tidy(p + new Vector2(U(rng, -2 * Jitter, 2 * Jitter), U(rng, -2 * Jitter, 2 * Jitter)))).ToArray();
+            list.Add(new(index, TrialKind.Slack, "slack", rough, new TrialSetup(rng.Next(Characters), rng.Next(Pulleys), 2 * FrameSlack + rng.Next(-2 * FrameSlack, 2 * FrameSlack + 1))));
         }
         foreach (var route in Casual(data, level)) list.Add(new(index, TrialKind.Casual, "casual", route, TrialSetup.Default));
         return list;

@@ -110,6 +110,7 @@ public static class LevelForge
                 trials += played;
                 if (closed is null) { why = whyNot; continue; }
                 level = closed;
+                if (LevelPlan.IsBreather(n) && rate < MinBreatherRate) { why = FormattableString.Invariant($"casual routes win only {rate:P0}: no breather"); continue; }
                 if (history.NearCopy(n, level) is { } twin) { why = $"a near copy of level {twin}"; continue; }
 
                 sketch.Route.AddRange(route);
@@ -145,6 +146,9 @@ public static class LevelForge
         problem = level.IsValid ? null : "does not load: " + string.Join("; ", level.Errors);
         return level.IsValid ? level : null;
     }
+
+    /// <summary>The share of casual routes that must win a breather, so it really lets the player breathe.</summary>
+    public const float MinBreatherRate = 0.3f;
 
     /// <summary>Most walls the forge carves into one level.</summary>
     public const int MostCuts = 10;

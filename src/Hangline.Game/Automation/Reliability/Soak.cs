@@ -121,6 +121,9 @@ public static class Soak
         if (random.Next(2) == 0) store.SetInt(SaveKeys.VersionB, 1);
         else store.DeleteKey(SaveKeys.VersionB);
         store.SetInt(SaveKeys.HasSkinNumber, random.Next(1, 6));
+        // Now and then a save with nothing unlocked, or the wardrobes' video offers would all be taken early on.
+        if (random.Next(20) == 0)
+            foreach (var key in SaveKeys.CharacterUnlocks.Concat(SaveKeys.PulleyUnlocks)) store.DeleteKey(key);
         SceneManager.LoadScene(level);
         int faultsBefore = rig.Faults.Count;
         string? Problem(string what) => rig.Faults.Count > faultsBefore ? "a component faulted: " + rig.Faults[faultsBefore] : what;

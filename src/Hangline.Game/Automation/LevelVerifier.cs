@@ -67,6 +67,7 @@ public static class LevelVerifier
         var files = GameBuild.LevelFiles(folder);
         var levels = new LevelData[files.Count];
         var reports = new LevelReport[files.Count];
+        var layout = files.Select(_ => new List<string>()).ToArray();
         var trials = new List<CheckTrial>();
         for (int i = 0; i < files.Count; i++)
         {
@@ -75,7 +76,7 @@ public static class LevelVerifier
             string? problem = !data.IsValid ? string.Join("; ", data.Errors) : data.Route.Count == 0 ? "no stored route" : null;
             reports[i] = new LevelReport(i + 1, name, data.Name, new VerifiedLevel(i + 1, name, null, 0, problem));
             if (problem is not null) continue;
-            if (!storedOnly) reports[i].LayoutFaults.AddRange(HudClearance.Faults(data, File.ReadAllText(files[i])));
+            if (!storedOnly) layout[i].AddRange(HudClearance.Faults(data, File.ReadAllText(files[i])));
             var mine = LevelChecks.Trials(i, i + 1, data, depth);
             trials.AddRange(storedOnly ? mine.Take(1) : mine);
         }
@@ -83,7 +84,7 @@ public static class LevelVerifier
         if (!storedOnly)
         {
             var setFaults = SetRules.Faults(levels);
-            for (int i = 0; i < reports.Length; i++) reports[i].LayoutFaults.AddRange(setFaults[i]);
+            for (int i = 0; i < layout.Length; i++) layout[i].AddRange(setFaults[i]);
         }
 
         var outcomes = new (PlayOutcome Outcome, bool Refused, double Seconds, string? Problem)[trials.Count];
@@ -139,6 +140,7 @@ public static class LevelVerifier
         }
         for (int i = 0; i < reports.Length; i++)
         {
+            reports[i].LayoutFaults.AddRange(layout[i]);
             if (jitterAll[i] > 0) reports[i].JitterShare = jitterWins[i] / (float)jitterAll[i];
             if (slackAll[i] > 0) reports[i].SlackShare = slackWins[i] / (float)slackAll[i];
             if (casualAll[i] > 0) reports[i].CasualShare = casualWins[i] / (float)casualAll[i];

@@ -54,6 +54,12 @@ public sealed class LevelSetCheckTests
             Parse(Level("Mirror Image", start: "{ \"x\": 4.2, \"y\": 10 }", flag: "{ \"x\": -3.5, \"y\": 1.2 }", hazards: blade.Replace("\"x\": 0,", "\"x\": 0.2,"), ledge: "-3.5")),
         };
         for (int i = 0; i < SetRules.LongestRest + 2; i++) levels.Add(Parse(Level($"Filler {(char)('A' + i)}", start: $"{{ \"x\": -4, \"y\": {4 + i * 0.4} }}")));
+        // A bar at levels 6 and 22 rests 15 levels, the most allowed; spikes at 4 and 22 rest 17.
+        var bar = "{ \"kind\": \"bar\", \"position\": { \"x\": 0, \"y\": 3 }, \"length\": 2, \"angle\": 0 }";
+        var spikes = "{ \"kind\": \"spikes\", \"position\": { \"x\": -1, \"y\": 2 }, \"width\": 1.5 }";
+        levels[3] = Parse(Level("First Steps", start: "{ \"x\": -4, \"y\": 6 }", hazards: "[" + spikes + "]"));
+        levels[5] = Parse(Level("Filler A", start: "{ \"x\": -4, \"y\": 4 }", hazards: "[" + bar + "]"));
+        levels[^1] = Parse(Level("Last Stand", hazards: "[" + bar + ", " + spikes + "]"));
 
         var faults = SetRules.Faults(levels);
 
@@ -65,6 +71,8 @@ public sealed class LevelSetCheckTests
         Assert.DoesNotContain(faults[3], f => f.Contains("near copy"));
         // The blade was last met at level 5 and never again.
         Assert.Contains(faults[^1], f => f.Contains("blade is last used at level 5"));
+        Assert.Contains(faults[^1], f => f.Contains("spikes comes back after 17 levels"));
+        Assert.DoesNotContain(faults[^1], f => f.Contains("bar comes back"));
     }
 
     [Fact]
@@ -97,6 +105,8 @@ public sealed class LevelSetCheckTests
             Assert.All(reports, r => Assert.True(r.Stored.Wins, r.File));
             Assert.All(reports.Take(11), r => Assert.DoesNotContain(r.Faults(), f => f.Contains("generic route")));
             Assert.Contains(reports[11].Faults(), f => f.StartsWith("a generic route wins: ") && f.Contains("tap"));
+            // The set's own rules reach the report too: these levels are all one layout.
+            Assert.Contains(reports[1].Faults(), f => f.Contains("near copy of level 1"));
         }
         finally
         {

@@ -41,7 +41,7 @@ public static partial class SetRules
         {
             foreach (var kind in levels[i].Hazards.Select(h => h.Kind.Kind).Distinct())
             {
-                if (lastUse.TryGetValue(kind, out var last) && i - last > LongestRest)
+                if (lastUse.TryGetValue(kind, out var last) && i - last - 1 > LongestRest)
                     faults[i].Add($"the {kind} comes back after {i - last - 1} levels without it (at most {LongestRest})");
                 lastUse[kind] = i;
             }

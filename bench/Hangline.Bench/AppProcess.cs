@@ -18,10 +18,12 @@ public static class AppProcess
         return null;
     }
 
+    /// <summary>A built app (a .dll, run by dotnet) or a published one (its own executable).</summary>
     public static ProcessStartInfo Dotnet(string dll, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
+        bool managed = dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(managed ? "dotnet" : dll) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (managed) psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;
     }

@@ -39,15 +39,21 @@ public sealed class HeadlessBench : IBenchFigure
         }
         var route = string.Join(';', LevelLoader.LoadFile(GameBuild.LevelFiles(LevelLoader.DefaultFolder)[longest.Level - 1], HazardKinds.Discovered)
             .Route.Select(p => string.Create(CultureInfo.InvariantCulture, $"{p.X:R},{p.Y:R}")));
-        var times = new List<double>();
-        for (int i = 0; i < 5; i++)
+        var apps = new List<(string label, string path)> { ("built", dll) };
+        if (Environment.GetEnvironmentVariable("HANGLINE_PUBLISHED") is { Length: > 0 } published && File.Exists(published)) apps.Add(("published", published));
+        foreach (var (label, app) in apps)
         {
-            var r = AppProcess.Run(AppProcess.Dotnet(dll, "play", "--headless", "--level", longest.Level.ToString(CultureInfo.InvariantCulture), "--route", route));
-            if (r.ExitCode != 0) throw new InvalidOperationException($"play of level {longest.Level} did not win: {r.Output}{r.Errors}");
-            times.Add(r.Seconds);
+            var times = new List<double>();
+            for (int i = 0; i < 5; i++)
+            {
+                var r = AppProcess.Run(AppProcess.Dotnet(app, "play", "--headless", "--level", longest.Level.ToString(CultureInfo.InvariantCulture), "--route", route));
+                if (r.ExitCode != 0) throw new InvalidOperationException($"play of level {longest.Level} did not win: {r.Output}{r.Errors}");
+                times.Add(r.Seconds);
+            }
+            double cold = AppProcess.Median(times);
+            rows.Add(new BenchRow(Name, $"cold play ({label}), level {longest.Level} ({longest.Game:0.0} s game time)", $"{cold:0.000} s (runs {string.Join(' ', times.Select(t => t.ToString("0.000", CultureInfo.InvariantCulture)))})", "<= 0.25 s", cold <= 0.25));
         }
-        double cold = AppProcess.Median(times);
-        rows.Add(new BenchRow(Name, $"cold play, level {longest.Level} ({longest.Game:0.0} s game time)", $"{cold:0.000} s", "<= 0.25 s", cold <= 0.25));
+        rows.Add(Load.Row(Name));
         return rows;
     }
 

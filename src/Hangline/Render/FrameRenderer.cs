@@ -50,11 +50,14 @@ internal sealed unsafe class FrameRenderer : IDisposable
     /// <summary>Lets the supersampling follow the frame times (no effect when fixed).</summary>
     public void Record(double workMs, double budgetMs) => governor.Record(workMs, budgetMs);
 
-    /// <summary>Forgets cached texts and preview textures of destroyed components and returns freed native memory (after a scene load).</summary>
+    /// <summary>Forgets cached texts and preview textures of destroyed components and returns freed managed and native memory (after a scene load).</summary>
     public void Prune()
     {
         texts.Prune();
         previews.Prune();
+        // the old scene's objects are garbage now: collect them and give the collector's spare memory back too
+        // (the heap is a few MB, so this costs a few ms at a moment the player sees a new level appear)
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         NativeHeap.Trim();
     }
 

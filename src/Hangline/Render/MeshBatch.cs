@@ -13,8 +13,10 @@ namespace Hangline.App.Render;
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
-    private const int MaxVertices = 65535;
-    private const int MaxIndices = MaxVertices * 3;
+    /// <summary>The most a chunk can hold (16-bit indices).</summary>
+    public const int MostVertices = 65535;
+
+    private readonly int MaxVertices, MaxIndices;
     private const int PositionBuffer = 0, NormalBuffer = 2, ColorBuffer = 3, TangentBuffer = 4, IndexBuffer = 6;
 
     /// <summary>Vertices uploaded by every batch since the process started (the bench reads it per frame).</summary>
@@ -27,7 +29,13 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>Drawn when a chunk fills or at <see cref="Flush"/>.</summary>
     private Material material;
 
-    public MeshBatch(Material material) => this.material = material;
+    /// <param name="chunkVertices">Vertices per chunk: the frame's batch takes the most, a batch of a few shapes less (each chunk is memory on both sides of the driver).</param>
+    public MeshBatch(Material material, int chunkVertices = MostVertices)
+    {
+        this.material = material;
+        MaxVertices = Math.Clamp(chunkVertices, 1024, MostVertices);
+        MaxIndices = MaxVertices * 3;
+    }
 
     public void Begin()
     {
@@ -40,7 +48,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>Appends <paramref name="g"/> placed by <paramref name="model"/> (row-vector layout, raylib's space).</summary>
     public void Add(Geometry g, in Matrix4x4 model, Color color, Vector3 emission)
     {
-        if (g.vertexCount == 0) return;
+        if (g.vertexCount == 0 || g.vertexCount > MaxVertices || g.indexCount > MaxIndices) return; // (no shape is near that big)
         if (vertices + g.vertexCount > MaxVertices || indices + g.indexCount > MaxIndices) Next();
         var mesh = chunks[chunk];
         Matrix4x4.Invert(model, out var inverse);
@@ -111,7 +119,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
     }
 
-    private static Mesh Create()
+    private Mesh Create()
     {
         var mesh = new Mesh
         {

@@ -70,8 +70,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMat = Raylib.LoadMaterialDefault();
         litMat.Shader = lit;
         opaque = new MeshBatch(litMat);
-        translucent = new MeshBatch(litMat);
-        still = new MeshBatch(litMat);
+        // a level's translucent and still surfaces are a few thousand vertices: smaller chunks (more come when needed)
+        translucent = new MeshBatch(litMat, 16384);
+        still = new MeshBatch(litMat, 16384);
         emitStill = item => Emit(still, item.kind, item.size, item.rest, item.color, item.emission, item.lod);
 
         liquid = Raylib.LoadShaderFromMemory(Shaders.LiquidVertex, Shaders.LiquidFragment);

@@ -133,6 +133,9 @@ public static class Monkey
                 Drags++;
                 framesPlayed += route.Count + 1;
                 Check();
+                // Half the time hands off until the ride is decided, so wins and their screens come too.
+                if (random.Next(2) == 0)
+                    for (int f = 0; f < 20 * 60 && rig.Gm is { isCom: false, isDead: false }; f++) Step(1);
             }
             else if (controls is { Count: > 0 })
             {

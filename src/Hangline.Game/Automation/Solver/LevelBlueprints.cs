@@ -111,7 +111,8 @@ public static class LevelBlueprints
         {
             var at = new Vector2(U(r, -2.5f, s.Flag.X - 1.2f), U(r, -1f, 9.5f));
             if (s.Hazards.Any(h => h.Fields.Any(f => f.Value is Vector2 p && Vector2.Distance(p, at) < 1.8f))) continue;
-            if (s.Walls.Any(w => w.Grown(0.8f).Contains(at))) continue;
+            // Not in a wall, nor under a zone's hatching, where it reads as hidden.
+            if (s.Walls.Concat(s.Zones).Any(w => w.Grown(0.8f).Contains(at))) continue;
             s.Hazards.Add(kind switch
             {
                 "blade" => new("blade", ("position", at), ("length", U(r, 1.4f, 2.2f)), ("speed", U(r, 90f, 180f))),
@@ -311,6 +312,7 @@ public static class LevelBlueprints
         {
             var at = new Vector2(U(r, -2.5f, s.Flag.X - 1.2f), U(r, -1f, 9.5f));
             if (avoid is { } a && a.Contains(at)) continue;
+            if (s.Zones.Any(z => z.Grown(0.8f).Contains(at))) continue;
             if (s.Hazards.Any(h => h.Fields.Any(f => f.Value is Vector2 p && Vector2.Distance(p, at) < 1.8f))) continue;
             bool moving = d > 0.3 && r.NextDouble() < d;
             s.Hazards.Add(moving

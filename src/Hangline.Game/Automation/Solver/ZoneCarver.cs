@@ -83,7 +83,8 @@ public static class ZoneCarver
         bool Fits(float a, float b)
         {
             var box = Make(p, along, across, a, b);
-            return Field.Contains(box.Min) && Field.Contains(box.Max) && !Overlaps(box, flag)
+            // A wall never covers a hazard: under the hatching it would read as hidden.
+            return Field.Contains(box.Min) && Field.Contains(box.Max) && !Overlaps(box, flag) && !Covers(s, box.Grown(0.5f))
                    && Vector2.Distance(Clamp(s.Start, box), s.Start) > 1.0f && Distance(path, box) >= Corridor;
         }
         if (!Fits(-Step, Step)) return null;
@@ -102,6 +103,9 @@ public static class ZoneCarver
         var max = Vector2.Max(a, b);
         return new Box2((min + max) / 2, (max - min) / 2);
     }
+
+    private static bool Covers(LevelSketch s, Box2 box) =>
+        s.Hazards.Any(h => h.Fields.Any(f => f.Value is Vector2 p && box.Contains(p)));
 
     private static bool Overlaps(Box2 a, Box2 b) =>
         MathF.Abs(a.Center.X - b.Center.X) <= a.Half.X + b.Half.X && MathF.Abs(a.Center.Y - b.Center.Y) <= a.Half.Y + b.Half.Y;

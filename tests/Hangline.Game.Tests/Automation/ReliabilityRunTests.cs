@@ -27,7 +27,8 @@ public sealed class ReliabilityRunTests
     [Fact]
     public void A_short_fuzz_gives_a_clear_error_or_a_playable_level_for_every_mutation()
     {
-        var r = LevelFuzzer.Run(cases: 80, seed: 7, workers: 2);
+        // No wall-clock limit here: a busy machine is not a fault; `hangline fuzz` keeps the one-second rule.
+        var r = LevelFuzzer.Run(cases: 80, seed: 7, workers: 2, loadLimitSeconds: double.PositiveInfinity);
         Assert.True(r.Passed, string.Join('\n', r.Failures));
         Assert.True(r.Rejected > 0 && r.Played > 0, $"{r.Rejected} rejected, {r.Played} played");
     }

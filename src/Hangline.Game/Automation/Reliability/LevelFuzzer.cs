@@ -31,7 +31,9 @@ public static class LevelFuzzer
         "deep nesting", "huge array", "very large file", "duplicate field", "raw garbage",
     ];
 
-    public static FuzzReport Run(int cases, int seed, string? levelFolder = null, int workers = 4, Action<string>? progress = null)
+    /// <param name="loadLimitSeconds">Wall-clock limit per load; the test suite passes none (speed is the bench's), the command keeps the second.</param>
+    public static FuzzReport Run(int cases, int seed, string? levelFolder = null, int workers = 4, Action<string>? progress = null,
+        double loadLimitSeconds = LoadLimitSeconds)
     {
         var folder = levelFolder ?? LevelLoader.DefaultFolder;
         var sources = GameBuild.LevelFiles(folder).Where(File.Exists).Select(p => (Name: Path.GetFileName(p), Text: File.ReadAllText(p))).ToList();
@@ -49,7 +51,7 @@ public static class LevelFuzzer
             var mutation = Mutations[i % Mutations.Length];
             var label = $"case {i} ({mutation} of {source.Name})";
             var text = Mutate(source.Text, mutation, random);
-            var (problem, seconds, wasRejected, wasPlayed) = Check(text, source.Name, random);
+            var (problem, seconds, wasRejected, wasPlayed) = Check(text, source.Name, random, loadLimitSeconds);
             lock (gate)
             {
                 if (problem is not null) failures.Add($"{label}: {problem}");
@@ -63,7 +65,7 @@ public static class LevelFuzzer
     }
 
     /// <summary>Loads one mutated file; returns the problem, if any, the load time, and whether it was rejected or played.</summary>
-    private static (string? Problem, double Seconds, bool Rejected, bool Played) Check(string text, string fileName, Random random)
+    private static (string? Problem, double Seconds, bool Rejected, bool Played) Check(string text, string fileName, Random random, double loadLimitSeconds)
     {
         var clock = Stopwatch.StartNew();
         LevelData level;
@@ -76,7 +78,7 @@ public static class LevelFuzzer
             return ($"the loader threw {e.GetType().Name}: {e.Message}", clock.Elapsed.TotalSeconds, false, false);
         }
         double seconds = clock.Elapsed.TotalSeconds;
-        if (seconds > LoadLimitSeconds)
+        if (seconds > loadLimitSeconds)
             return (string.Create(CultureInfo.InvariantCulture, $"took {seconds:0.00} s to load"), seconds, !level.IsValid, false);
         if (!level.IsValid)
         {

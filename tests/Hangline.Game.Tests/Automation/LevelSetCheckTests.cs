@@ -30,12 +30,15 @@ public sealed class LevelSetCheckTests
     // A closing door may wait up under the strip as long as its lower edge shows.
     [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"slab2\", \"from\": { \"x\": 0, \"y\": 13.2 }, \"to\": { \"x\": 0, \"y\": 6 }, \"width\": 1.2, \"height\": 5, \"timeNeed\": 2, \"deadTime\": 1 }]", null)]
     [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"slab2\", \"from\": { \"x\": 0, \"y\": 15 }, \"to\": { \"x\": 0, \"y\": 6 }, \"width\": 1.2, \"height\": 5, \"timeNeed\": 2, \"deadTime\": 1 }]", "slab2")]
-    public void The_pulley_the_flag_and_movers_stay_clear_of_the_top_strip(string start, string flag, string hazards, string? fault)
+    // A saw under a zone's hatching reads as hidden; beside it, it shows.
+    [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"saw\", \"position\": { \"x\": 0, \"y\": 6 }, \"radius\": 0.6 }]", "hatching", "[{ \"x\": 0, \"y\": 7, \"width\": 2, \"height\": 3 }]")]
+    [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"saw\", \"position\": { \"x\": 0, \"y\": 4 }, \"radius\": 0.6 }]", null, "[{ \"x\": 0, \"y\": 7, \"width\": 2, \"height\": 3 }]")]
+    public void The_pulley_the_flag_movers_and_hazards_stay_in_view(string start, string flag, string hazards, string? fault, string zones = "[]")
     {
-        var json = Level(start: start, flag: flag, hazards: hazards);
+        var json = Level(start: start, flag: flag, hazards: hazards, zones: zones);
         var level = Parse(json);
         Assert.True(level.IsValid, string.Join("; ", level.Errors));
-        var faults = HudClearance.Faults(level, json);
+        var faults = HudClearance.Faults(level, json).Concat(HudClearance.Hidden(level, json)).ToList();
         if (fault is null) Assert.Empty(faults);
         else Assert.Contains(faults, f => f.Contains(fault));
     }

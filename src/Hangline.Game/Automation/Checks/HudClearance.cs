@@ -6,8 +6,9 @@ using Hangline.Game.Scenes;
 namespace Hangline.Game.Automation.Checks;
 
 /// <summary>
-/// Keeps what a player must watch out from under the strip at the top of the screen (settings, coin counter, level
-/// caption) and on screen at the sides: the pulley at its start, the flag, and every mover along its whole path.
+/// Keeps what a player must watch out for in view: the pulley at its start, the flag and every mover along its
+/// whole path out from under the strip at the top of the screen (settings, coin counter, level caption) and on
+/// screen at the sides; and, for the forge, every hazard out from under the hatching of the no-draw zones.
 /// </summary>
 public static class HudClearance
 {
@@ -65,6 +66,34 @@ public static class HudClearance
         }
         return faults;
     }
+
+    /// <summary>
+    /// Hazards that sit under the hatching of a no-draw zone, where they read as hidden: the forge places none
+    /// there (a few shipped levels still have one; it is not a fault of the set).
+    /// </summary>
+    public static List<string> Hidden(LevelData level, string json)
+    {
+        var found = new List<string>();
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (!doc.RootElement.TryGetProperty("hazards", out var hazards) || hazards.ValueKind != JsonValueKind.Array) return found;
+            int i = 0;
+            foreach (var h in hazards.EnumerateArray())
+            {
+                if (Point(h, "position") is { } at && level.Zones.Any(z => Box(z).Contains(at)))
+                    found.Add($"the {(h.TryGetProperty("kind", out var k) ? k.GetString() : "hazard")} of $.hazards[{i}] sits under the hatching of a no-draw zone");
+                i++;
+            }
+        }
+        catch (JsonException)
+        {
+            // The loader reports a broken file.
+        }
+        return found;
+    }
+
+    private static Automation.Solver.Box2 Box(LevelRect z) => Automation.Solver.Box2.Of(z);
 
     private static Vector2? Point(JsonElement h, string field) =>
         h.TryGetProperty(field, out var p) && p.ValueKind == JsonValueKind.Object

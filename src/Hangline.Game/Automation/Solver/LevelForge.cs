@@ -72,7 +72,7 @@ public static class LevelForge
                 sketch.Name = LevelPlan.Name(n, layout, new HashSet<string>(history.Names));
                 var level = Load(sketch, n, out var problem);
                 if (level is null) { why = problem!; continue; }
-                if (HudClearance.Faults(level, sketch.ToJson()) is { Count: > 0 } hud) { why = hud[0]; continue; }
+                if (HudClearance.Faults(level, sketch.ToJson()).Concat(HudClearance.Hidden(level, sketch.ToJson())).FirstOrDefault() is { } hud) { why = hud; continue; }
 
                 if (history.NearCopy(n, level) is { } twin0) { why = $"a near copy of level {twin0}"; continue; }
 

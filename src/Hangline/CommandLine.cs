@@ -189,17 +189,18 @@ public static class CommandLine
     private static readonly CliOption<int> ForgeSeed = Cli.Int("--seed", "Seed of the composition and the search", 0, int.MaxValue, 1);
     private static readonly CliOption<string?> ForgeFolder = Cli.Folder("--out", "Level folder to write into (required; e.g. content/levels of the source tree).");
     private static readonly CliOption<bool> ForgeOverwrite = Cli.Flag("--overwrite", "Replace level files that exist (default: leave them alone).");
+    private static readonly CliOption<bool> ForgeMend = Cli.Flag("--mend", "Keep the written levels and wall off the generic routes that win them, around their stored routes.");
 
     /// <summary>"forge": the designers' level generator.</summary>
     private static Command ForgeCommand()
     {
         var forge = new Command("forge", "Compose, solve and check levels, writing each with its winning route (a designer's tool).\n" + ExitCode.Summary)
         {
-            ForgeFrom, ForgeTo, ForgeSeed, ForgeFolder, ForgeOverwrite, Workers,
+            ForgeFrom, ForgeTo, ForgeSeed, ForgeFolder, ForgeOverwrite, ForgeMend, Workers,
         };
         forge.SetAction(parse => AutomationCli.Forge(parse.GetValue(ForgeFolder), parse.GetValue(ForgeFrom), parse.GetValue(ForgeTo),
             parse.GetValue(ForgeSeed), parse.GetValue(ForgeOverwrite), parse.GetValue(Workers),
-            parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
+            parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error, parse.GetValue(ForgeMend)));
         return forge;
     }
 

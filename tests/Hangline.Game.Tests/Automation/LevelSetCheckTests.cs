@@ -27,8 +27,14 @@ public sealed class LevelSetCheckTests
     [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 6.4, \"y\": 1 }", "[]", "flag")]
     [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"bat\", \"from\": { \"x\": -2, \"y\": 8 }, \"to\": { \"x\": 2, \"y\": 12 } }]", "bat")]
     [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"torpedo\", \"position\": { \"x\": 0, \"y\": 2 }, \"to\": { \"x\": 0, \"y\": 5 } }]", null)]
-    // A closing door may wait up under the strip as long as its lower edge shows.
-    [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"slab2\", \"from\": { \"x\": 0, \"y\": 13.2 }, \"to\": { \"x\": 0, \"y\": 6 }, \"width\": 1.2, \"height\": 5, \"timeNeed\": 2, \"deadTime\": 1 }]", null)]
+    // The camera looks down a little, so the caption in the middle reaches lower than the gear and the gold counter:
+    // a pulley or a flag in the middle is hidden lower than one in a corner.
+    [InlineData("{ \"x\": 0, \"y\": 10.4 }", "{ \"x\": 3.5, \"y\": 1 }", "[]", "pulley starts under the level caption")]
+    [InlineData("{ \"x\": -5, \"y\": 11.2 }", "{ \"x\": 3.5, \"y\": 1 }", "[]", null)]
+    [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 0, \"y\": 8.5 }", "[]", "flag stands under the level caption")]
+    // A closing door may wait up under the strip as long as its lower edge shows: beside the caption, not under it.
+    [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"slab2\", \"from\": { \"x\": 4.8, \"y\": 13.2 }, \"to\": { \"x\": 4.8, \"y\": 6 }, \"width\": 1.2, \"height\": 5, \"timeNeed\": 2, \"deadTime\": 1 }]", null)]
+    [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"slab2\", \"from\": { \"x\": 0, \"y\": 13.2 }, \"to\": { \"x\": 0, \"y\": 6 }, \"width\": 1.2, \"height\": 5, \"timeNeed\": 2, \"deadTime\": 1 }]", "slab2 of $.hazards[0] moves under the level caption")]
     [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"slab2\", \"from\": { \"x\": 0, \"y\": 15 }, \"to\": { \"x\": 0, \"y\": 6 }, \"width\": 1.2, \"height\": 5, \"timeNeed\": 2, \"deadTime\": 1 }]", "slab2")]
     // A saw under a zone's hatching reads as hidden; beside it, it shows.
     [InlineData("{ \"x\": -4, \"y\": 10 }", "{ \"x\": 3.5, \"y\": 1 }", "[{ \"kind\": \"saw\", \"position\": { \"x\": 0, \"y\": 6 }, \"radius\": 0.6 }]", "hatching", "[{ \"x\": 0, \"y\": 7, \"width\": 2, \"height\": 3 }]")]
@@ -110,6 +116,45 @@ public sealed class LevelSetCheckTests
             Assert.Contains(reports[11].Faults(), f => f.StartsWith("a generic route wins: ") && f.Contains("tap"));
             // The set's own rules reach the report too: these levels are all one layout.
             Assert.Contains(reports[1].Faults(), f => f.Contains("near copy of level 1"));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_written_level_reads_back_as_a_sketch_that_writes_the_same_file()
+    {
+        // forge --mend rewrites levels from the sketch; anything lost on the way would change a shipped level.
+        var folder = LevelLoader.DefaultFolder;
+        for (int n = LevelForge.FirstLevel; n <= LevelForge.LastLevel; n++)
+        {
+            var text = File.ReadAllText(Path.Combine(folder, LevelLoader.FileNameFor(n)));
+            Assert.Equal(text, LevelSketch.Parse(text).ToJson());
+        }
+    }
+
+    [Fact]
+    public void Mending_a_level_that_walls_cannot_close_leaves_its_file_as_it_was()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "hangline-mend-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            // An open field: every easy way wins, far more than the walls the mend may add.
+            for (int n = 1; n <= 12; n++)
+                File.WriteAllText(Path.Combine(folder, LevelLoader.FileNameFor(n)), Level($"Open Field {(char)('A' + n)}"));
+            var path = Path.Combine(folder, LevelLoader.FileNameFor(12));
+            var before = File.ReadAllText(path);
+
+            var said = new List<string>();
+            var report = LevelForge.Mend(folder, 11, 12, said.Add, workers: 4);
+
+            Assert.Equal([12], report.Failed);
+            Assert.Empty(report.Written);
+            Assert.Contains(said, s => s.StartsWith("012.json: not mended (a generic route wins"));
+            Assert.Equal(before, File.ReadAllText(path));
         }
         finally
         {

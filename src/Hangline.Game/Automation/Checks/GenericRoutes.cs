@@ -9,8 +9,10 @@ public sealed record GenericRoute(string Family, Vector2[] Points);
 
 /// <summary>
 /// The routes that need no thought, built for a level from its start and flag alone: a tap over the flag, a
-/// straight line, an arc over the top, along the top edge then down, straight across then down, down then across,
-/// hugging the ground, and a throw that stops short. They are drawn densely, as a finger drags, so points the
+/// straight line, an arc over the top, along the top edge then down (under the strip and at the very top of the
+/// view, where the pointer stops), straight across then down, down then across, down to the flag's height then
+/// across (a few heights, onto the flag and a step past it), a sag or a low arc below both ends, a swing back and
+/// down first, hugging the ground, and a throw that stops short. They are drawn densely, as a finger drags, so points the
 /// zones refuse drop out and the rest of the drag still counts, as it does in the game.
 /// </summary>
 public static class GenericRoutes
@@ -23,6 +25,12 @@ public static class GenericRoutes
 
     /// <summary>A pulley this high keeps the character's feet just above the deadly ground.</summary>
     public const float Low = Scenes.Dressing.GroundLevel + 3.9f;
+
+    /// <summary>The top of the view on the level's plane, a hair inside: a drag past the window's edge stops here.</summary>
+    public static readonly float ViewTop = Scenes.DefaultView.ToWorld(new Vector2(540, 1920)).Y - 0.1f;
+
+    /// <summary>Heights above the flag's foot at which a player rides straight across onto it.</summary>
+    private static readonly float[] Levels = [0.5f, 1f, 2f, 3f];
 
     private const float Step = 0.3f;
 
@@ -40,12 +48,37 @@ public static class GenericRoutes
             new("straight line", Dense(s, over)),
             new("arc over the top", Arc(s, new Vector2((s.X + flag.X) / 2, Top + 2f), over)),
             new("top edge then down", Dense(s, new Vector2(s.X, Top), new Vector2(flag.X, Top), over)),
+            new("top edge then down", Dense(s, new Vector2(s.X, Top), new Vector2(flag.X, Top), flag + Vector2.UnitY)),
+            new("top edge then down", Dense(s, new Vector2(s.X, ViewTop), new Vector2(flag.X, ViewTop), over)),
+            new("top edge then down", Dense(s, new Vector2(s.X, ViewTop), new Vector2(flag.X, ViewTop), flag + Vector2.UnitY)),
             new("across then down", Dense(s, new Vector2(flag.X, s.Y), over)),
             new("down then across", Dense(s, new Vector2(s.X, over.Y), over)),
+            new("sag", Dense(s, new Vector2((s.X + flag.X) / 2, MathF.Min(s.Y, flag.Y) - 3), flag + Vector2.UnitY)),
+            new("low arc", Dense(s, Bulge(s, flag + Vector2.UnitY, -4f))),
+            new("side swing", Dense(s, s + new Vector2(-side * 3, -2), flag + new Vector2(0, 2))),
             new("hugging the ground", Dense(s, new Vector2(s.X, Low), new Vector2(flag.X - side * 0.5f, Low), over)),
             new("throw", Dense(s, flag + new Vector2(-side * 2.2f, Onto + 1.5f))),
         };
+        foreach (float h in Levels)
+        {
+            list.Add(new("flag height then across", Dense(s, new Vector2(s.X, flag.Y + h), flag + new Vector2(0, h))));
+            if (h <= 1f)
+                list.Add(new("flag height then across", Dense(s, new Vector2(s.X, flag.Y + h), flag + new Vector2(side, h))));
+        }
         return list;
+    }
+
+    /// <summary>Corners along the line from a to b pushed up (or down, for a negative height) by a half sine.</summary>
+    private static Vector2[] Bulge(Vector2 a, Vector2 b, float height)
+    {
+        var corners = new Vector2[5];
+        for (int i = 1; i <= 4; i++)
+        {
+            float t = i / 5f;
+            corners[i - 1] = Vector2.Lerp(a, b, t) + new Vector2(0, height * MathF.Sin(MathF.PI * t));
+        }
+        corners[4] = b;
+        return corners;
     }
 
     /// <summary>A polyline from <paramref name="from"/> through the corners, a point every few pixels, the start left out.</summary>

@@ -76,8 +76,11 @@ public static class LevelBlueprints
 
     private const float GenericOnto = 3.6f;
 
-    /// <summary>Where a closing door (5 high) waits: hanging from the top with its lower edge in view under the HUD.</summary>
-    private const float DoorRest = 13.2f;
+    /// <summary>
+    /// Where a closing door (5 high) waits: hanging from the top with its lower edge in view just under the level
+    /// caption (whose lower edge is at y 10.57 in the middle of the view).
+    /// </summary>
+    private const float DoorRest = 12.9f;
 
     /// <summary>A no-draw roof low over the flag: the pulley cannot stop above it, so the character is thrown or swung in.</summary>
     public static void Roof(LevelSketch s, float d, Random r)

@@ -140,6 +140,72 @@ public static class LevelForge
         return new ForgeReport(written, skipped, failed);
     }
 
+    /// <summary>
+    /// Walls off, in written levels <paramref name="from"/> to <paramref name="to"/>, the generic routes that win
+    /// them, around each level's stored route (which rides exactly as before, zones refusing only drawing). A level
+    /// is written back only when no generic route wins it any more, no hazard sits under a new wall and its stored
+    /// route still wins with every character and pulley and enough jittered copies; otherwise it is left alone and
+    /// listed as failed.
+    /// </summary>
+    public static ForgeReport Mend(string levelsFolder, int from, int to, Action<string>? report = null, int workers = 0)
+    {
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = workers > 0 ? workers : Environment.ProcessorCount };
+        var written = new List<ForgedLevel>();
+        var skipped = new List<int>();
+        var failed = new List<int>();
+        for (int n = Math.Max(from, FirstLevel); n <= to; n++)
+        {
+            var path = Path.Combine(levelsFolder, LevelLoader.FileNameFor(n));
+            if (!File.Exists(path) || LevelChecks.MayFallToGenericRoute(n)) { skipped.Add(n); continue; }
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var sketch = LevelSketch.Parse(File.ReadAllText(path));
+            var route = sketch.Route.ToList();
+            var level = Load(sketch, n, out var problem);
+            int cuts = 0;
+            string? why = null;
+            while (level is not null)
+            {
+                var generic = GenericRoutes.For(level);
+                var results = Play(level, generic.Select(g => (IReadOnlyList<Vector2>)g.Points).ToList(), TrialSetup.Default, parallel);
+                var winners = generic.Where((g, i) => results[i].Outcome == PlayOutcome.Won).ToList();
+                if (winners.Count == 0) break;
+                // Walls go across what the pulley rode, not the drawn points the zones already refuse; any winner
+                // that can be walled will do, and the loop comes back for the others.
+                var ridden = results.Where(r => r.Outcome == PlayOutcome.Won).Select(r => r.Ridden.Count > 0 ? r.Ridden : null).ToList();
+                if (cuts >= MostCuts || !ridden.Any(w => w is not null && ZoneCarver.Cut(sketch, route, w)))
+                {
+                    why = $"a generic route wins after {cuts} wall(s): " + string.Join(", ", winners.Select(w => w.Family).Distinct());
+                    break;
+                }
+                cuts++;
+                level = Load(sketch, n, out problem);
+            }
+            if (level is null) why = problem;
+            if (why is null && cuts == 0) { skipped.Add(n); continue; }
+            if (why is null && HudClearance.Hidden(level!, sketch.ToJson()).FirstOrDefault() is { } hidden) why = hidden;
+            if (why is null && Fairness(n, level!, route, parallel) is { Ok: false } fair) why = fair.Why;
+            if (why is not null)
+            {
+                failed.Add(n);
+                report?.Invoke($"{LevelLoader.FileNameFor(n)}: not mended ({why})");
+                continue;
+            }
+            var before = File.ReadAllText(path);
+            File.WriteAllText(path, sketch.ToJson());
+            var replay = HeadlessRunner.Play(new PlayRequest(n, route) { LevelFolder = levelsFolder, TimeLimit = 20 });
+            if (replay.Outcome != PlayOutcome.Won)
+            {
+                File.WriteAllText(path, before);
+                failed.Add(n);
+                report?.Invoke($"{LevelLoader.FileNameFor(n)}: not mended (the replay at its place does not win)");
+                continue;
+            }
+            written.Add(new ForgedLevel(n, Path.GetFileName(path), "mended", 1, 0, 0, clock.Elapsed));
+            report?.Invoke(FormattableString.Invariant($"{LevelLoader.FileNameFor(n)}: {cuts} wall(s) added, {clock.Elapsed.TotalSeconds:F1} s"));
+        }
+        return new ForgeReport(written, skipped, failed);
+    }
+
     private static LevelData? Load(LevelSketch sketch, int n, out string? problem)
     {
         var level = LevelLoader.Parse(sketch.ToJson(), LevelLoader.FileNameFor(n), HazardKinds.Discovered);
@@ -241,9 +307,12 @@ public static class LevelForge
         string? lastBackground = null, string? lastGround = null)
     {
         var bp = LevelPlan.IsShowpiece(n) ? LevelBlueprints.Showpiece : LevelBlueprints.All.First(b => b.Name == layout);
+        // The level caption reaches lower in the middle of the top than the gear in the corner: a pulley nearer the
+        // middle hangs lower, so it stays in view.
+        float startX = U(r, -4.8f, -3.2f), startY = U(r, 0f, 1f);
         var s = new LevelSketch
         {
-            Start = new Vector2(U(r, -4.8f, -3.2f), U(r, 9f, 11.5f)),
+            Start = new Vector2(startX, startX > -4.05f ? 9f + 1.1f * startY : 9f + 2.3f * startY),
             Speed = MathF.Round(3f + 1.5f * d + U(r, -0.2f, 0.2f), 2),
         };
         bp.Fill(s, d, r);

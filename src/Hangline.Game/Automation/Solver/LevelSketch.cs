@@ -39,6 +39,48 @@ public sealed class LevelSketch
     /// <summary>Routes the layout was built around, tried first by the solver (not written to the file).</summary>
     public List<Vector2[]> Hints { get; } = new();
 
+    /// <summary>
+    /// A level file read back as a sketch, so walls can be added to a written level without composing it again;
+    /// fields keep their file order, so an unchanged sketch writes the same text.
+    /// </summary>
+    public static LevelSketch Parse(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        var sketch = new LevelSketch
+        {
+            Name = root.GetProperty("name").GetString() ?? "",
+            Speed = root.TryGetProperty("speed", out var sp) ? sp.GetSingle() : 3f,
+            Background = root.GetProperty("background").GetString() ?? "",
+            Ground = root.GetProperty("ground").GetString() ?? "",
+            Start = Point(root.GetProperty("start")),
+            Flag = Point(root.GetProperty("flag")),
+        };
+        foreach (var z in Items(root, "zones")) sketch.Zones.Add(Rect(z));
+        foreach (var p in Items(root, "platforms"))
+            (p.TryGetProperty("blocksRoute", out var b) && b.GetBoolean() ? sketch.Walls : sketch.Platforms).Add(Rect(p));
+        foreach (var h in Items(root, "hazards"))
+        {
+            var fields = h.EnumerateObject().Where(f => f.Name != "kind").Select(f => (f.Name, f.Value.ValueKind switch
+            {
+                System.Text.Json.JsonValueKind.Number => (object)f.Value.GetSingle(),
+                System.Text.Json.JsonValueKind.String => f.Value.GetString()!,
+                System.Text.Json.JsonValueKind.Object => Point(f.Value),
+                _ => throw new FormatException($"hazard field \"{f.Name}\" is neither a number, a text nor a point"),
+            })).ToArray();
+            sketch.Hazards.Add(new HazardSketch(h.GetProperty("kind").GetString()!, fields));
+        }
+        foreach (var r in Items(root, "route")) sketch.Route.Add(Point(r));
+        return sketch;
+
+        static IEnumerable<System.Text.Json.JsonElement> Items(System.Text.Json.JsonElement root, string name) =>
+            root.TryGetProperty(name, out var a) ? a.EnumerateArray().ToArray() : [];
+        static Vector2 Point(System.Text.Json.JsonElement e) => new(e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle());
+        static Box2 Rect(System.Text.Json.JsonElement e) =>
+            new(new Vector2(e.GetProperty("x").GetSingle(), e.GetProperty("y").GetSingle()),
+                new Vector2(e.GetProperty("width").GetSingle(), e.GetProperty("height").GetSingle()) / 2);
+    }
+
     /// <summary>Left and right swapped.</summary>
     public void Mirror()
     {

@@ -14,6 +14,9 @@ namespace Hangline.Game.Automation.Solver;
 /// <param name="Refused">The game refused a point of the route (it crossed or entered a no-draw zone).</param>
 public readonly record struct TrialResult(PlayOutcome Outcome, float Closest, bool Refused)
 {
+    /// <summary>The points the drawing took (the zones' refusals left out): the route the pulley really rode.</summary>
+    public IReadOnlyList<Vector2> Ridden { get; init; } = [];
+
     public bool Won => Outcome == PlayOutcome.Won && !Refused;
 }
 
@@ -68,6 +71,7 @@ public static class RouteTrial
         host.Release();
         host.Frames(1);
         bool refused = gm.pointList.Count != route.Count;
+        var ridden = gm.pointList.Select(p => new Vector2(p.X, p.Y)).ToArray();
 
         var parts = gm.Player?.GetComponentsInChildren<Rigidbody>().ToArray() ?? [];
         var box = FlagBox(flag);
@@ -83,7 +87,7 @@ public static class RouteTrial
             foreach (var p in parts) closest = MathF.Min(closest, box.Distance(p.transform.position));
             if (f < frames) host.Frames(1);
         }
-        return new(outcome, closest, refused);
+        return new(outcome, closest, refused) { Ridden = ridden };
     }
 
     /// <summary>Seconds the pulley takes to ride the route from the start point.</summary>
@@ -120,7 +124,11 @@ public readonly record struct Box2(Vector2 Center, Vector2 Half)
     public Vector2 Min => Center - Half;
     public Vector2 Max => Center + Half;
 
+    public static Box2 Corners(Vector2 min, Vector2 max) => new((min + max) / 2, (max - min) / 2);
+
     public Box2 Grown(float by) => new(Center, Half + new Vector2(by));
+
+    public bool Overlaps(Box2 o) => MathF.Abs(o.Center.X - Center.X) < Half.X + o.Half.X && MathF.Abs(o.Center.Y - Center.Y) < Half.Y + o.Half.Y;
 
     public bool Contains(Vector2 p) => MathF.Abs(p.X - Center.X) <= Half.X && MathF.Abs(p.Y - Center.Y) <= Half.Y;
 

@@ -59,14 +59,39 @@ public static class GenericRoutes
             new("hugging the ground", Dense(s, new Vector2(s.X, Low), new Vector2(flag.X - side * 0.5f, Low), over)),
             new("throw", Dense(s, flag + new Vector2(-side * 2.2f, Onto + 1.5f))),
         };
+        // Drawn as a few quick points pressed from the pulley rather than dragged: a refused corner drops out and the
+        // drawing runs straight from the last point taken, which is a different route from the dragged one.
+        var mid = new Vector2((s.X + flag.X) / 2, MathF.Min(s.Y, flag.Y) - 3);
+        Vector2[][] quick =
+        [
+            [s, new Vector2(flag.X, s.Y), flag + new Vector2(0, 0.8f)],
+            [s, new Vector2(flag.X - side * 2, s.Y), flag + Vector2.UnitY],
+            [s, new Vector2(s.X, s.Y + 3), flag + Vector2.UnitY],
+            [s, new Vector2((s.X + flag.X) / 2, s.Y)],
+            [s, flag + new Vector2(side, 0.3f)],
+            [s, mid, flag + Vector2.UnitY],
+            [s, .. Bulge(s, flag + Vector2.UnitY, -4f)],
+            [s, s + new Vector2(-side * 3, -2), flag + new Vector2(0, 2)],
+        ];
+        string[] quickNames = ["across then down", "across then down", "up then across", "throw", "straight line", "sag", "low arc", "side swing"];
+        for (int i = 0; i < quick.Length; i++) list.Add(new(quickNames[i], quick[i].Select(InView).ToArray()));
+
         foreach (float h in Levels)
         {
-            list.Add(new("flag height then across", Dense(s, new Vector2(s.X, flag.Y + h), flag + new Vector2(0, h))));
-            if (h <= 1f)
-                list.Add(new("flag height then across", Dense(s, new Vector2(s.X, flag.Y + h), flag + new Vector2(side, h))));
+            var corner = new Vector2(s.X, flag.Y + h);
+            var ends = h <= 1f ? new[] { flag + new Vector2(0, h), flag + new Vector2(side, h) } : [flag + new Vector2(0, h)];
+            foreach (var end in ends)
+            {
+                list.Add(new("flag height then across", Dense(s, corner, end)));
+                // The same drawn as three quick points from the pulley: where the corner is refused, the drawing
+                // goes straight from the pulley to the end, a different route from the dragged one.
+                list.Add(new("flag height then across", [s, corner, end]));
+            }
         }
         return list;
     }
+
+    private static Vector2 InView(Vector2 p) => new(Math.Clamp(p.X, -6.8f, 6.8f), MathF.Min(p.Y, ViewTop));
 
     /// <summary>Corners along the line from a to b pushed up (or down, for a negative height) by a half sine.</summary>
     private static Vector2[] Bulge(Vector2 a, Vector2 b, float height)

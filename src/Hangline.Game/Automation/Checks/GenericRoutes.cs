@@ -71,9 +71,10 @@ public static class GenericRoutes
             [s, flag + new Vector2(side, 0.3f)],
             [s, mid, flag + Vector2.UnitY],
             [s, .. Bulge(s, flag + Vector2.UnitY, -4f)],
+            [s, .. Bulge(s, flag, -4f)[..^1], flag + Vector2.UnitY],
             [s, s + new Vector2(-side * 3, -2), flag + new Vector2(0, 2)],
         ];
-        string[] quickNames = ["across then down", "across then down", "up then across", "throw", "straight line", "sag", "low arc", "side swing"];
+        string[] quickNames = ["across then down", "across then down", "up then across", "throw", "straight line", "sag", "low arc", "low arc", "side swing"];
         for (int i = 0; i < quick.Length; i++) list.Add(new(quickNames[i], quick[i].Select(InView).ToArray()));
 
         foreach (float h in Levels)

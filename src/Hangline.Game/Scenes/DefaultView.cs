@@ -23,6 +23,17 @@ public static class DefaultView
         return new Vector2((nx + 1) * 0.5f * Camera.ReferenceWidth, (ny + 1) * 0.5f * Camera.ReferenceHeight);
     }
 
+    /// <summary>
+    /// The route point a press at a canvas pixel draws: the point at <paramref name="depth"/> in front of the camera,
+    /// flattened onto the level's plane, as the drawing code takes it (not where the ray meets the plane).
+    /// </summary>
+    public static Vector2 DrawnAt(Vector2 canvas, float depth)
+    {
+        float nx = canvas.X / Camera.ReferenceWidth * 2 - 1, ny = canvas.Y / Camera.ReferenceHeight * 2 - 1;
+        var p = LevelSceneBuilder.CameraPosition + Vector3.Transform(new Vector3(nx * TanX * depth, ny * TanY * depth, depth), Rotation);
+        return new Vector2(p.X, p.Y);
+    }
+
     /// <summary>The point of the level's plane seen at a canvas pixel.</summary>
     public static Vector2 ToWorld(Vector2 canvas)
     {

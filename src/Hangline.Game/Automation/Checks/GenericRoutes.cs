@@ -26,8 +26,8 @@ public static class GenericRoutes
     /// <summary>A pulley this high keeps the character's feet just above the deadly ground.</summary>
     public const float Low = Scenes.Dressing.GroundLevel + 3.9f;
 
-    /// <summary>The top of the view on the level's plane, a hair inside: a drag past the window's edge stops here.</summary>
-    public static readonly float ViewTop = Scenes.DefaultView.ToWorld(new Vector2(540, 1920)).Y - 0.1f;
+    /// <summary>The top of the view as the drawing takes it, a hair inside: a drag past the window's edge stops here.</summary>
+    public static readonly float ViewTop = Scenes.DefaultView.DrawnAt(new Vector2(540, 1920), Level.GameManager.DrawDepth).Y - 0.01f;
 
     /// <summary>Heights above the flag's foot at which a player rides straight across onto it.</summary>
     private static readonly float[] Levels = [0.5f, 1f, 2f, 3f];

@@ -73,8 +73,9 @@ public static class GenericRoutes
             [s, .. Bulge(s, flag + Vector2.UnitY, -4f)],
             [s, .. Bulge(s, flag, -4f)[..^1], flag + Vector2.UnitY],
             [s, s + new Vector2(-side * 3, -2), flag + new Vector2(0, 2)],
+            [s, new Vector2(s.X, ViewTop), new Vector2(flag.X, ViewTop), flag + Vector2.UnitY],
         ];
-        string[] quickNames = ["across then down", "across then down", "up then across", "throw", "straight line", "sag", "low arc", "low arc", "side swing"];
+        string[] quickNames = ["across then down", "across then down", "up then across", "throw", "straight line", "sag", "low arc", "low arc", "side swing", "top edge then down"];
         for (int i = 0; i < quick.Length; i++) list.Add(new(quickNames[i], quick[i].Select(InView).ToArray()));
 
         foreach (float h in Levels)

@@ -29,16 +29,21 @@ public static class DefaultView
     /// </summary>
     public static Vector2 DrawnAt(Vector2 canvas, float depth)
     {
-        float nx = canvas.X / Camera.ReferenceWidth * 2 - 1, ny = canvas.Y / Camera.ReferenceHeight * 2 - 1;
-        var p = LevelSceneBuilder.CameraPosition + Vector3.Transform(new Vector3(nx * TanX * depth, ny * TanY * depth, depth), Rotation);
+        var p = LevelSceneBuilder.CameraPosition + Ray(canvas) * depth;
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The direction through a canvas pixel, one unit deep along the camera's view.</summary>
+    private static Vector3 Ray(Vector2 canvas)
+    {
+        float nx = canvas.X / Camera.ReferenceWidth * 2 - 1, ny = canvas.Y / Camera.ReferenceHeight * 2 - 1;
+        return Vector3.Transform(new Vector3(nx * TanX, ny * TanY, 1), Rotation);
     }
 
     /// <summary>The point of the level's plane seen at a canvas pixel.</summary>
     public static Vector2 ToWorld(Vector2 canvas)
     {
-        float nx = canvas.X / Camera.ReferenceWidth * 2 - 1, ny = canvas.Y / Camera.ReferenceHeight * 2 - 1;
-        var dir = Vector3.Transform(new Vector3(nx * TanX, ny * TanY, 1), Rotation);
+        var dir = Ray(canvas);
         var from = LevelSceneBuilder.CameraPosition;
         float t = -from.Z / dir.Z;
         return new Vector2(from.X + dir.X * t, from.Y + dir.Y * t);

@@ -20,47 +20,57 @@ internal static class ReliabilityCommands
     private static Command SoakCommand()
     {
         var attempts = Cli.Int("--attempts", "How many attempts, spread over every level, character and pulley", 1, 10_000_000, 10_000);
-        var seed = Cli.Int("--seed", "Seed of the random routes and taps", 0, int.MaxValue, 1);
-        var workers = Cli.Int("--workers", "Games played at once", 1, 64, Math.Min(6, Environment.ProcessorCount));
-        var command = new Command("soak", "Play many headless attempts (stored and random routes, panels, rewarded videos) and check for faults, bodies that are not finite, attempts that never end and memory growth. Exit 0 when clean, 1 otherwise.")
-        {
-            attempts, seed, workers,
-        };
-        command.SetAction(parse =>
-        {
-            var output = parse.InvocationConfiguration.Output;
-            var r = Soak.Run(parse.GetValue(attempts), parse.GetValue(seed), parse.GetValue(workers), output.WriteLine);
-            foreach (var f in r.Failures) output.WriteLine(f);
-            output.WriteLine("panels shown: " + Counts(Soak.Panels, r.PanelsSeen));
-            output.WriteLine("rewards paid: " + Counts(Soak.Rewards, r.RewardsPaid));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"soak: {r.Attempts} attempts ({r.Won} won, {r.Died} died, {r.Failed} failed, the rest reset), {r.ControlsTapped} taps on controls, {r.VideosWatched} videos; heap {r.MemoryAfterWarmUp / 1048576.0:0.0} MB after warm-up, {r.MemoryAtEnd / 1048576.0:0.0} MB at the end; handles {r.HandlesAfterWarmUp} then {r.HandlesAtEnd}; {r.Failures.Count} failures"));
-            return r.Passed ? ExitCode.Done : ExitCode.NotWon;
-        });
-        return command;
+        var seed = Seed("Seed of the random routes and taps");
+        var workers = Workers("Games played at once", 6);
+        return Checking("soak", "Play many headless attempts (stored and random routes, panels, rewarded videos) and check for faults, bodies that are not finite, attempts that never end and memory growth. Exit 0 when clean, 1 otherwise.",
+            [attempts, seed, workers], (parse, output) =>
+            {
+                var r = Soak.Run(parse.GetValue(attempts), parse.GetValue(seed), parse.GetValue(workers), output.WriteLine);
+                return Report(output, r.Failures, r.Passed,
+                    "panels shown: " + Counts(Soak.Panels, r.PanelsSeen),
+                    "rewards paid: " + Counts(Soak.Rewards, r.RewardsPaid),
+                    string.Create(CultureInfo.InvariantCulture,
+                        $"soak: {r.Attempts} attempts ({r.Won} won, {r.Died} died, {r.Failed} failed, the rest reset), {r.ControlsTapped} taps on controls, {r.VideosWatched} videos; heap {r.MemoryAfterWarmUp / 1048576.0:0.0} MB after warm-up, {r.MemoryAtEnd / 1048576.0:0.0} MB at the end; handles {r.HandlesAfterWarmUp} then {r.HandlesAtEnd}; {r.Failures.Count} failures"));
+            });
     }
 
     private static Command MonkeyCommand()
     {
         var frames = Cli.Int("--frames", "How many frames of random input, over all workers", 600, 100_000_000, 100_000);
-        var seed = Cli.Int("--seed", "Seed of the random input", 0, int.MaxValue, 1);
-        var workers = Cli.Int("--workers", "Games played at once", 1, 64, Math.Min(4, Environment.ProcessorCount));
-        var command = new Command("monkey", "Random taps and drags over every screen under every ad profile, checking after each frame that the game never faults or locks up, gold never goes negative and the store stays valid. Exit 0 when clean, 1 otherwise.")
-        {
-            frames, seed, workers,
-        };
-        command.SetAction(parse =>
-        {
-            var output = parse.InvocationConfiguration.Output;
-            var r = Monkey.Run(parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(workers), output.WriteLine);
-            foreach (var f in r.Failures) output.WriteLine(f);
-            output.WriteLine("screens shown: " + string.Join(", ", r.ScreensSeen.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key)));
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"monkey: {r.Frames} frames, {r.Taps} taps ({r.ControlTaps} on controls), {r.Drags} drags, {r.Videos} videos, {r.LevelsVisited} levels; {r.Failures.Count} failures"));
-            return r.Passed ? ExitCode.Done : ExitCode.NotWon;
-        });
+        var seed = Seed("Seed of the random input");
+        var workers = Workers("Games played at once", 4);
+        return Checking("monkey", "Random taps and drags over every screen under every ad profile, checking after each frame that the game never faults or locks up, gold never goes negative and the store stays valid. Exit 0 when clean, 1 otherwise.",
+            [frames, seed, workers], (parse, output) =>
+            {
+                var r = Monkey.Run(parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(workers), output.WriteLine);
+                return Report(output, r.Failures, r.Passed,
+                    "screens shown: " + string.Join(", ", r.ScreensSeen.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key)),
+                    string.Create(CultureInfo.InvariantCulture,
+                        $"monkey: {r.Frames} frames, {r.Taps} taps ({r.ControlTaps} on controls), {r.Drags} drags, {r.Videos} videos, {r.LevelsVisited} levels; {r.Failures.Count} failures"));
+            });
+    }
+
+    /// <summary>A long check: its options, and an action that runs it and says whether everything held (exit 0) or not (1).</summary>
+    private static Command Checking(string name, string description, Option[] options, Func<ParseResult, TextWriter, int> run)
+    {
+        var command = new Command(name, description);
+        foreach (var option in options) command.Options.Add(option);
+        command.SetAction(parse => run(parse, parse.InvocationConfiguration.Output));
         return command;
     }
+
+    /// <summary>Lists the failures, then the summary lines, and gives the exit code.</summary>
+    private static int Report(TextWriter output, IEnumerable<string> failures, bool passed, params string[] summary)
+    {
+        foreach (var f in failures) output.WriteLine(f);
+        foreach (var line in summary) output.WriteLine(line);
+        return passed ? ExitCode.Done : ExitCode.NotWon;
+    }
+
+    private static CliOption<int> Seed(string description) => Cli.Int("--seed", description, 0, int.MaxValue, 1);
+
+    private static CliOption<int> Workers(string description, int most) =>
+        Cli.Int("--workers", description, 1, 64, Math.Min(most, Environment.ProcessorCount));
 
     private static string Counts(IEnumerable<string> names, IReadOnlyDictionary<string, int> counts) =>
         string.Join(", ", names.Select(n => string.Create(CultureInfo.InvariantCulture, $"{n} {counts.GetValueOrDefault(n)}")));
@@ -68,40 +78,34 @@ internal static class ReliabilityCommands
     private static Command CrashTest()
     {
         var kills = Cli.Int("--kills", "How many times to kill the game with SIGKILL", 1, 100_000, 200);
-        var seed = Cli.Int("--seed", "Seed of the kill moments", 0, int.MaxValue, 1);
-        var command = new Command("crashtest", "Kill the game with SIGKILL at random moments and check settings.json each time; then starve it of writes (read-only folder, full disk) and check it keeps playing and saves again. Exit 0 when every check holds, 1 otherwise.")
-        {
-            kills, seed,
-        };
-        command.SetAction(parse =>
-        {
-            var output = parse.InvocationConfiguration.Output;
-            if (OperatingSystem.IsWindows())
+        var seed = Seed("Seed of the kill moments");
+        return Checking("crashtest", "Kill the game with SIGKILL at random moments and check settings.json each time; then starve it of writes (read-only folder, full disk) and check it keeps playing and saves again. Exit 0 when every check holds, 1 otherwise.",
+            [kills, seed], (parse, output) =>
             {
-                parse.InvocationConfiguration.Error.WriteLine("crashtest: needs a Unix system (it kills the game with SIGKILL).");
-                return ExitCode.BadArguments;
-            }
-            var root = Directory.CreateTempSubdirectory("hangline-crash-").FullName;
-            var drill = new CrashDrill(output, parse.GetValue(seed));
-            string readOnly, fullDisk;
-            try
-            {
-                drill.KillRepeatedly(Path.Combine(root, "kills"), parse.GetValue(kills));
-                readOnly = ReadOnlyFolder(drill, root);
-                fullDisk = FullDisk(drill, root);
-            }
-            finally
-            {
-                File.SetUnixFileMode(root, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-                foreach (var dir in Directory.EnumerateDirectories(root, "*", SearchOption.AllDirectories))
-                    File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-                try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            }
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"crashtest: {drill.Kills} kills; read-only folder {readOnly}; full disk {fullDisk}; {drill.Failures.Count} failures"));
-            return drill.Failures.Count == 0 ? ExitCode.Done : ExitCode.NotWon;
-        });
-        return command;
+                if (OperatingSystem.IsWindows())
+                {
+                    parse.InvocationConfiguration.Error.WriteLine("crashtest: needs a Unix system (it kills the game with SIGKILL).");
+                    return ExitCode.BadArguments;
+                }
+                var root = Directory.CreateTempSubdirectory("hangline-crash-").FullName;
+                var drill = new CrashDrill(output, parse.GetValue(seed));
+                string readOnly, fullDisk;
+                try
+                {
+                    drill.KillRepeatedly(Path.Combine(root, "kills"), parse.GetValue(kills));
+                    readOnly = ReadOnlyFolder(drill, root);
+                    fullDisk = FullDisk(drill, root);
+                }
+                finally
+                {
+                    File.SetUnixFileMode(root, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                    foreach (var dir in Directory.EnumerateDirectories(root, "*", SearchOption.AllDirectories))
+                        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                    try { Directory.Delete(root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                }
+                return Report(output, [], drill.Failures.Count == 0, string.Create(CultureInfo.InvariantCulture,
+                    $"crashtest: {drill.Kills} kills; read-only folder {readOnly}; full disk {fullDisk}; {drill.Failures.Count} failures"));
+            });
     }
 
     /// <summary>Takes write permission from the data folder while the game plays. Root ignores modes, so the game then runs as nobody.</summary>
@@ -182,21 +186,14 @@ internal static class ReliabilityCommands
     private static Command Fuzz()
     {
         var cases = Cli.Int("--cases", "How many mutated level files to load", 1, 1_000_000, 1000);
-        var seed = Cli.Int("--seed", "Seed of the mutations (the same seed gives the same cases)", 0, int.MaxValue, 1);
-        var workers = Cli.Int("--workers", "Cases checked at once", 1, 64, Math.Min(6, Environment.ProcessorCount));
-        var command = new Command("fuzz", "Load mutated copies of the shipped level files; each must give a clear error or a level that plays, and load within a second. Exit 0 when all do, 1 otherwise.")
-        {
-            cases, seed, workers,
-        };
-        command.SetAction(parse =>
-        {
-            var output = parse.InvocationConfiguration.Output;
-            var report = LevelFuzzer.Run(parse.GetValue(cases), parse.GetValue(seed), workers: parse.GetValue(workers), progress: output.WriteLine);
-            foreach (var f in report.Failures) output.WriteLine(f);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"fuzz: {report.Cases} cases, {report.Rejected} rejected with a clear error, {report.Played} loaded and played, {report.Failures.Count} failures; slowest load {report.SlowestLoadSeconds * 1000:0} ms ({report.SlowestCase})"));
-            return report.Passed ? ExitCode.Done : ExitCode.NotWon;
-        });
-        return command;
+        var seed = Seed("Seed of the mutations (the same seed gives the same cases)");
+        var workers = Workers("Cases checked at once", 6);
+        return Checking("fuzz", "Load mutated copies of the shipped level files; each must give a clear error or a level that plays, and load within a second. Exit 0 when all do, 1 otherwise.",
+            [cases, seed, workers], (parse, output) =>
+            {
+                var report = LevelFuzzer.Run(parse.GetValue(cases), parse.GetValue(seed), workers: parse.GetValue(workers), progress: output.WriteLine);
+                return Report(output, report.Failures, report.Passed, string.Create(CultureInfo.InvariantCulture,
+                    $"fuzz: {report.Cases} cases, {report.Rejected} rejected with a clear error, {report.Played} loaded and played, {report.Failures.Count} failures; slowest load {report.SlowestLoadSeconds * 1000:0} ms ({report.SlowestCase})"));
+            });
     }
 }

@@ -110,6 +110,7 @@ public static class LevelForge
                 trials += played;
                 if (closed is null) { why = whyNot; continue; }
                 level = closed;
+                if (Tidy(n, sketch, route, parallel).Changed) level = Load(sketch, n, out _)!;
                 if (LevelPlan.IsBreather(n) && rate < MinBreatherRate) { why = FormattableString.Invariant($"casual routes win only {rate:P0}: no breather"); continue; }
                 if (history.NearCopy(n, level) is { } twin) { why = $"a near copy of level {twin}"; continue; }
 
@@ -161,6 +162,8 @@ public static class LevelForge
             var sketch = LevelSketch.Parse(File.ReadAllText(path));
             var route = sketch.Route.ToList();
             var level = Load(sketch, n, out var problem);
+            // A level that already wins fewer jittered copies than the forge's margin may keep that share, no less.
+            int jitterNeeded = level is null ? 0 : Math.Min(Fairness(n, level, route, parallel).JitterWins, JitterMargin);
             int cuts = 0;
             string? why = null;
             while (level is not null)
@@ -181,9 +184,11 @@ public static class LevelForge
                 level = Load(sketch, n, out problem);
             }
             if (level is null) why = problem;
-            if (why is null && cuts == 0) { skipped.Add(n); continue; }
+            var tidy = why is null ? Tidy(n, sketch, route, parallel, jitterNeeded) : null;
+            if (tidy is { Changed: true }) level = Load(sketch, n, out _);
+            if (why is null && cuts == 0 && tidy is not { Changed: true }) { skipped.Add(n); continue; }
             if (why is null && HudClearance.Hidden(level!, sketch.ToJson()).FirstOrDefault() is { } hidden) why = hidden;
-            if (why is null && Fairness(n, level!, route, parallel) is { Ok: false } fair) why = fair.Why;
+            if (why is null && Fairness(n, level!, route, parallel, jitterNeeded) is { Ok: false } fair) why = fair.Why;
             if (why is not null)
             {
                 failed.Add(n);
@@ -201,9 +206,31 @@ public static class LevelForge
                 continue;
             }
             written.Add(new ForgedLevel(n, Path.GetFileName(path), "mended", 1, 0, 0, clock.Elapsed));
-            report?.Invoke(FormattableString.Invariant($"{LevelLoader.FileNameFor(n)}: {cuts} wall(s) added, {clock.Elapsed.TotalSeconds:F1} s"));
+            report?.Invoke(FormattableString.Invariant($"{LevelLoader.FileNameFor(n)}: {cuts} wall(s) added, {Said(tidy)}, {clock.Elapsed.TotalSeconds:F1} s"));
         }
         return new ForgeReport(written, skipped, failed);
+    }
+
+    /// <summary>
+    /// Tidies the level's walls around its route (<see cref="WallTidy"/>): a step stands when the stored route
+    /// still wins and no generic or casual route wins that did not before.
+    /// </summary>
+    private static TidyReport Tidy(int n, LevelSketch sketch, IReadOnlyList<Vector2> route, ParallelOptions parallel, int jitterNeeded = JitterMargin) =>
+        WallTidy.Run(sketch, route, s => Winners(n, s, route, parallel),
+            s => Load(s, n, out _) is { } level && Fairness(n, level, route, parallel, jitterNeeded).Ok);
+
+    private static string Said(TidyReport? t) => t is null ? "walls left as they were"
+        : $"walls {t.Before} -> {t.After} ({t.Merged} merged, {t.Dropped} dropped, {t.Solid} made solid)";
+
+    /// <summary>The generic and casual routes that win the sketch, or null when it does not load or its route loses.</summary>
+    private static IReadOnlySet<int>? Winners(int n, LevelSketch sketch, IReadOnlyList<Vector2> route, ParallelOptions parallel)
+    {
+        if (Load(sketch, n, out _) is not { } level) return null;
+        var routes = GenericRoutes.For(level).Select(g => (IReadOnlyList<Vector2>)g.Points)
+            .Concat(LevelChecks.Casual(level, n)).Append(route).ToList();
+        var results = Play(level, routes, TrialSetup.Default, parallel);
+        if (results[^1].Outcome != PlayOutcome.Won) return null;
+        return Enumerable.Range(0, routes.Count - 1).Where(i => results[i].Outcome == PlayOutcome.Won).ToHashSet();
     }
 
     private static LevelData? Load(LevelSketch sketch, int n, out string? problem)
@@ -264,8 +291,15 @@ public static class LevelForge
         return routes.Where((g, i) => results[i].Outcome == PlayOutcome.Won).Select(g => g.Family).ToList();
     }
 
+    /// <summary>
+    /// Jittered copies the forge's route must win: 87.5 %, a margin over the 80 % the check asks, so a level
+    /// moved in its block still passes.
+    /// </summary>
+    private const int JitterMargin = LevelChecks.JitterTrials * 7 / 8;
+
     /// <summary>The route against every character and pulley and against jittered, early or late copies, as the full check plays it.</summary>
-    private static (bool Ok, string Why, int Played) Fairness(int n, LevelData level, IReadOnlyList<Vector2> route, ParallelOptions parallel)
+    private static (bool Ok, string Why, int Played, int JitterWins) Fairness(int n, LevelData level, IReadOnlyList<Vector2> route, ParallelOptions parallel,
+        int jitterNeeded = JitterMargin)
     {
         var withRoute = new LevelData
         {
@@ -279,10 +313,9 @@ public static class LevelForge
         var losing = trials.Where((t, i) => t.Kind == TrialKind.Setup && !results[i].Won).Select(t => t.Label).ToList();
         int jitter = trials.Count(t => t.Kind == TrialKind.Jitter);
         int jitterWins = trials.Where((t, i) => t.Kind == TrialKind.Jitter && results[i].Outcome == PlayOutcome.Won).Count();
-        if (losing.Count > 0) return (false, "the route loses with " + string.Join(", ", losing), trials.Count);
-        // A margin over the 80 % the check asks, so a level moved in its block still passes.
-        if (jitterWins < jitter * 0.875f) return (false, $"the route wins {jitterWins} of {jitter} jittered copies", trials.Count);
-        return (true, "", trials.Count);
+        if (losing.Count > 0) return (false, "the route loses with " + string.Join(", ", losing), trials.Count, jitterWins);
+        if (jitterWins < jitterNeeded) return (false, $"the route wins {jitterWins} of {jitter} jittered copies", trials.Count, jitterWins);
+        return (true, "", trials.Count, jitterWins);
     }
 
     private static TrialResult[] Play(LevelData level, IReadOnlyList<IReadOnlyList<Vector2>> routes, TrialSetup setup, ParallelOptions parallel)

@@ -85,7 +85,7 @@ public static class ZoneCarver
             var box = Make(p, along, across, a, b);
             // A wall never covers a hazard: under the hatching it would read as hidden.
             return Field.Contains(box.Min) && Field.Contains(box.Max) && !Overlaps(box, flag) && !Covers(s, box.Grown(0.5f))
-                   && Vector2.Distance(Clamp(s.Start, box), s.Start) > 1.0f && Distance(path, box) >= Corridor;
+                   && Vector2.Distance(Clamp(s.Start, box), s.Start) > 1.0f && Clearance(path, box) >= Corridor;
         }
         if (!Fits(-Step, Step)) return null;
         float lo = -Step, hi = Step;
@@ -112,8 +112,8 @@ public static class ZoneCarver
 
     private static Vector2 Clamp(Vector2 p, Box2 box) => Vector2.Clamp(p, box.Min, box.Max);
 
-    /// <summary>Smallest distance from the polyline to the box.</summary>
-    private static float Distance(List<Vector2> path, Box2 box)
+    /// <summary>Smallest distance from the polyline to the box; 0 when it crosses.</summary>
+    public static float Clearance(IReadOnlyList<Vector2> path, Box2 box)
     {
         float best = float.MaxValue;
         for (int i = 1; i < path.Count; i++)

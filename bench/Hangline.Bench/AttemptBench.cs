@@ -5,7 +5,9 @@ using Hangline.Engine.Sdk;
 using Hangline.Game.Automation;
 using Hangline.Game.Content;
 using Hangline.Game.Level;
+using Hangline.Game.Progress;
 using Hangline.Game.Scenes;
+using Hangline.Game.Screens;
 using Hangline.Game.Services;
 
 namespace Hangline.Bench;
@@ -20,9 +22,25 @@ public sealed class AttemptBench : IBenchFigure
 {
     public string Name => "attempts";
 
-    private enum Phase { Press, Drawing, Release, Riding, Death, Reset, Win, Victory }
+    private enum Phase
+    {
+        Press, Drawing, Release, Riding, LetGo, Death, Reset, Win, Victory, NextLevel,
+        // frames that also count on their own: an analytics call written, an SDK notification delivered
+        Analytics, Notification,
+        // the screens after a win in each test variant, and a wardrobe opened from a level
+        VictoryAOpening, VictoryASteady, VictoryBOpening, VictoryBSteady,
+        OfferOpening, OfferSteady, WardrobeOpening, WardrobeSteady,
+    }
 
-    private static readonly Phase[] Events = [Phase.Press, Phase.Release, Phase.Death, Phase.Win];
+    // event frames: under 1 KB each; every other phase 0 B
+    private static readonly Phase[] Events =
+    [
+        Phase.Press, Phase.Release, Phase.LetGo, Phase.Death, Phase.Win, Phase.NextLevel, Phase.Analytics, Phase.Notification,
+        Phase.VictoryAOpening, Phase.VictoryBOpening, Phase.OfferOpening, Phase.WardrobeOpening,
+    ];
+
+    // which phases a screen run meters, and the level it wins on (the offer comes after every fifth level)
+    private sealed record ScreenRun(string Name, int Level, Phase Opening, Phase Steady, Action<SettingsStore> Variant, Func<UIManager, GameObject?> Panel);
 
     // a busy level: poison ground, a bat, a hand and a torpedo; HANGLINE_BENCH_LEVEL picks another
     private static int LevelNumber() => int.Parse(Environment.GetEnvironmentVariable("HANGLINE_BENCH_LEVEL") ?? "98", CultureInfo.InvariantCulture);
@@ -48,13 +66,27 @@ public sealed class AttemptBench : IBenchFigure
             if (Listener is not null) Listener.On = false;
         }
 
-        /// <summary>One frame; the managed bytes it allocated on this thread.</summary>
+        public static SdkCallLog? Calls;
+        public static readonly NotificationTap Tap = new();
+        private static long recorded;
+
+        /// <summary>One frame; the managed bytes it allocated on this thread. A frame that wrote analytics or ran an
+        /// SDK notification is also put in that phase of <see cref="Current"/>.</summary>
         public static long Step(HeadlessHost host)
         {
+            Tap.Delivered = false;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Frames(1);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long now = Calls?.RecordedCount ?? 0;
+            if (now != recorded) Current?.Add(Phase.Analytics, bytes);
+            recorded = now;
+            if (Tap.Delivered) Current?.Add(Phase.Notification, bytes);
+            return bytes;
         }
+
+        /// <summary>The meter of the round being measured; frames of warm-up rounds go to theirs.</summary>
+        public static Meter? Current;
 
         /// <summary>A frame that decides the attempt is metered before it is known which phase it belongs to.</summary>
         public long RidingStep(HeadlessHost host)
@@ -90,25 +122,29 @@ public sealed class AttemptBench : IBenchFigure
         {
             using var host = new HeadlessHost(GameBuild.Create(), folder.FullName);
             LaunchOptions.Register(host.Context, new LaunchOptions { LevelOverride = level });
-            LocalSdks.Register(host.Context);
+            Meter.Calls = LocalSdks.Register(host.Context);
+            host.FrameTap = Meter.Tap;
             host.Boot(0);
             var warm = new Meter();
             // two rounds warm up: the JIT, pools that size themselves on first use
             for (int round = 0; round < 3; round++)
             {
-                var meter = round < 2 ? warm : new Meter();
+                var meter = Meter.Current = round < 2 ? warm : new Meter();
                 if (!Round(host, level, data.Route, dying, meter)) throw new InvalidOperationException($"level {level}: an attempt did not end as expected");
                 if (round < 2) continue;
+                var screens = Screens(host, level, data.Route, meter);
                 foreach (var phase in Enum.GetValues<Phase>())
                 {
                     var (frames, allocating, bytes, largest) = meter.Phases.GetValueOrDefault(phase);
+                    if (frames == 0 && phase >= Phase.Analytics) continue; // a screen this build does not show
                     bool isEvent = Events.Contains(phase);
-                    rows.Add(new BenchRow(Name, $"level {level} {phase.ToString().ToLowerInvariant()} frames",
-                        $"{frames} frames, {allocating} allocating, {bytes} B in all, largest {largest} B",
-                        isEvent ? "< 1 KB each" : "0 B", isEvent ? largest < 1024 : bytes == 0));
+                    rows.Add(new BenchRow(Name, $"{Where(phase, level, screens)} {Label(phase)} frames",
+                        $"largest {largest} B; {frames} frames, {allocating} allocating, {bytes} B in all",
+                        isEvent ? "< 1 KB each" : "0 B", isEvent ? largest < 1024 : bytes == 0, largest));
                 }
                 rows.Add(new BenchRow(Name, $"level {level} collections from press to outcome", meter.Collections.ToString(CultureInfo.InvariantCulture), "0", meter.Collections == 0));
             }
+            Meter.Current = null;
             if (Meter.Sampling) Sample(host, level, data.Route, dying);
         }
         finally
@@ -116,6 +152,113 @@ public sealed class AttemptBench : IBenchFigure
             try { folder.Delete(recursive: true); } catch (IOException) { } // a leftover temp folder is harmless
         }
         foreach (var r in rows) yield return r;
+    }
+
+    private static string Label(Phase phase)
+    {
+        var name = phase.ToString();
+        var words = new System.Text.StringBuilder();
+        foreach (char ch in name)
+        {
+            if (char.IsUpper(ch) && words.Length > 0 && !char.IsUpper(words[^1])) words.Append(' ');
+            words.Append(char.ToLowerInvariant(ch));
+        }
+        return words.ToString().Replace("victory a", "victory A").Replace("victory b", "victory B").Replace("let go", "let-go");
+    }
+
+    private static string Where(Phase phase, int level, Dictionary<Phase, int> screens) =>
+        screens.TryGetValue(phase, out int at) ? $"level {at}" : $"level {level}";
+
+    /// <summary>
+    /// Each victory screen (A with the gold straight away, A's victory panel, B, the new-skin offer on a fifth level)
+    /// after a win with the level's stored route, and the character wardrobe opened from the level: the frames that
+    /// open it, then two seconds of it standing open. Returns the level each screen's phases were measured on.
+    /// </summary>
+    private static Dictionary<Phase, int> Screens(HeadlessHost host, int level, IReadOnlyList<Vector2> winning, Meter meter)
+    {
+        var store = host.Context.Store;
+        string variant = store.GetString(SaveKeys.Version_new);
+        bool hadB = store.HasKey(SaveKeys.VersionB);
+        int skins = store.GetInt(SaveKeys.HasSkinNumber);
+        int offerLevel = OfferLevel();
+        ScreenRun[] runs =
+        [
+            new("victory A, panel", level, Phase.VictoryAOpening, Phase.VictoryASteady, s => { s.SetString(SaveKeys.Version_new, HomeScreen.VersionA); s.SetInt(SaveKeys.VersionB, 1); }, ui => ui.victoryPanel),
+            new("victory B", level, Phase.VictoryBOpening, Phase.VictoryBSteady, s => s.SetString(SaveKeys.Version_new, HomeScreen.VersionB), ui => ui.victoryPanelB),
+            new("new-skin offer", offerLevel, Phase.OfferOpening, Phase.OfferSteady, s => { s.SetString(SaveKeys.Version_new, HomeScreen.VersionA); s.SetInt(SaveKeys.HasSkinNumber, 1); }, ui => ui.getNewPanel),
+        ];
+        var measured = new Dictionary<Phase, int>();
+        var files = GameBuild.LevelFiles(LevelLoader.DefaultFolder);
+        foreach (var run in runs)
+        {
+            var route = run.Level == level ? winning : LevelLoader.LoadFile(files[run.Level - 1], HazardKinds.Discovered).Route;
+            // twice: the first time warms the screen's code and pools up
+            for (int pass = 0; pass < 2; pass++)
+            {
+                run.Variant(store);
+                SceneManager.LoadScene(run.Level);
+                host.Frames(1);
+                // the attempt itself was measured in the rounds: only the screen counts here
+                var scratch = Meter.Current = new Meter();
+                if (!WaitReady(host, run.Level, scratch, null) || Attempt(host, route, scratch) != Phase.Win) break;
+                var target = Meter.Current = pass == 0 ? scratch : meter;
+                ShowScreen(host, run, target);
+                Meter.Current = meter;
+                if (pass == 1) { measured[run.Opening] = run.Level; measured[run.Steady] = run.Level; }
+            }
+        }
+        Wardrobe(host, level, meter, measured);
+        store.SetString(SaveKeys.Version_new, variant);
+        if (hadB) store.SetInt(SaveKeys.VersionB, 1); else store.DeleteKey(SaveKeys.VersionB);
+        store.SetInt(SaveKeys.HasSkinNumber, skins);
+        SceneManager.LoadScene(level);
+        host.Frames(1);
+        return measured;
+    }
+
+    // a level that offers a skin after its win (every fifth does); HANGLINE_BENCH_OFFER_LEVEL picks another
+    private static int OfferLevel() => int.Parse(Environment.GetEnvironmentVariable("HANGLINE_BENCH_OFFER_LEVEL") ?? "30", CultureInfo.InvariantCulture);
+
+    /// <summary>Frames from the win until the screen has stood open for a second are its opening; then two seconds steady.</summary>
+    private static void ShowScreen(HeadlessHost host, ScreenRun run, Meter meter)
+    {
+        int openFor = -1;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            var ui = UIManager.instance;
+            bool open = ui is not null && run.Panel(ui) is { activeInHierarchy: true };
+            if (open && openFor < 0) openFor = 0;
+            bool steady = openFor >= 60;
+            if (steady && openFor >= 60 + 120) return;
+            long bytes = Meter.Step(host);
+            if (SceneManager.isLoadPending || SceneManager.GetActiveScene().buildIndex != run.Level) return; // the screen moved on by itself
+            meter.Add(steady ? run.Steady : run.Opening, bytes);
+            if (openFor >= 0) openFor++;
+        }
+    }
+
+    /// <summary>The character wardrobe opened from a level scene (behind its black screen), then two seconds open.</summary>
+    private static void Wardrobe(HeadlessHost host, int level, Meter meter, Dictionary<Phase, int> measured)
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            SceneManager.LoadScene(level);
+            host.Frames(1);
+            if (!WaitReady(host, level, meter, null) || UIManager.instance is not { } ui) return;
+            var target = Meter.Current = pass == 0 ? new Meter() : meter;
+            ui.Character_Btn();
+            int openFor = -1;
+            for (int i = 0; i < 60 * 5 && openFor < 60 + 120; i++)
+            {
+                bool open = ui.characterPanel is { activeInHierarchy: true };
+                if (open && openFor < 0) openFor = 0;
+                target.Add(openFor >= 60 ? Phase.WardrobeSteady : Phase.WardrobeOpening, Meter.Step(host));
+                if (openFor >= 0) openFor++;
+            }
+            Meter.Current = meter;
+        }
+        measured[Phase.WardrobeOpening] = level;
+        measured[Phase.WardrobeSteady] = level;
     }
 
     /// <summary>
@@ -130,7 +273,8 @@ public sealed class AttemptBench : IBenchFigure
         {
             long bytes = Meter.Step(host);
             if (SceneManager.GetActiveScene().buildIndex != level) break; // that frame loaded the next level
-            meter.Add(Phase.Victory, bytes);
+            // the frame that stores the gold and asks for the next level is an event of its own
+            meter.Add(SceneManager.isLoadPending ? Phase.NextLevel : Phase.Victory, bytes);
         }
         SceneManager.LoadScene(level);
         if (!WaitReady(host, level, meter, null) || Attempt(host, dying, meter) != Phase.Death) return false;
@@ -182,13 +326,16 @@ public sealed class AttemptBench : IBenchFigure
                 return gm.isCom ? Phase.Win : Phase.Death;
             }
             // the frame that decides is the outcome's event frame
-            bool wasWon = gm.isCom;
+            bool wasWon = gm.isCom, held = Holding(gm);
             int before = gm.DieIndex;
             long bytes = meter.RidingStep(host);
-            meter.Add(gm.isCom && !wasWon ? Phase.Win : gm.DieIndex > before ? Phase.Death : Phase.Riding, bytes);
+            meter.Add(gm.isCom && !wasWon ? Phase.Win : gm.DieIndex > before ? Phase.Death : held && !Holding(gm) ? Phase.LetGo : Phase.Riding, bytes);
         }
         return null;
     }
+
+    // the pulley still holds the character by a hand
+    private static bool Holding(GameManager gm) => gm.SlidingRod?.GetComponent<FixedJoint>()?.connectedBody is not null;
 
     // as the headless runner waits; after a death the press itself makes the level ready to draw again
     private static bool CanDraw(GameManager gm, bool afterDeath)
@@ -211,6 +358,16 @@ public sealed class AttemptBench : IBenchFigure
             if (HeadlessRunner.Play(new PlayRequest(level, route) { TimeLimit = 10 }).Outcome == PlayOutcome.Died) return route;
         }
         return null;
+    }
+
+    /// <summary>Notes whether SDK work was delivered in a frame.</summary>
+    private sealed class NotificationTap : IFrameTap
+    {
+        public bool Delivered;
+        public void BeforeFrame(GameContext context, ref FrameInput input) { }
+        void IFrameTap.Delivered(string label) => Delivered = true;
+        public void Paused(bool paused) { }
+        public void AfterFrame(GameContext context) { }
     }
 
     /// <summary>Canvas pixels of a point on the level's plane (the drawing's depth maps pixels affinely).</summary>

@@ -64,8 +64,11 @@ public interface IBenchFigure
     IEnumerable<BenchRow> Run();
 }
 
-/// <summary>One line of the table. <see cref="Met"/> is null for figures without a target.</summary>
-public sealed record BenchRow(string Figure, string Measure, string Value, string Target, bool? Met);
+/// <summary>
+/// One line of the table. <see cref="Met"/> is null for figures without a target; <see cref="MaxFrameBytes"/> is the
+/// most any one frame of the row allocated, for the rows that meter frames.
+/// </summary>
+public sealed record BenchRow(string Figure, string Measure, string Value, string Target, bool? Met, long? MaxFrameBytes = null);
 
 [System.Text.Json.Serialization.JsonSerializable(typeof(List<BenchRow>))]
 internal sealed partial class BenchJson : System.Text.Json.Serialization.JsonSerializerContext;

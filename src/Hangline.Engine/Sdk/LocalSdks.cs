@@ -37,12 +37,22 @@ public sealed class LocalProgressAnalytics(SdkCallLog log) : IProgressAnalytics
     /// <inheritdoc/>
     public void ProgressionEvent(ProgressionStatus status, string progression1, string? progression2, int score)
     {
-        // handed over as they are: one small array, no dictionary to copy (an event frame stays lean)
-        KeyValuePair<string, object>[] p = progression2 is null
-            ? [new("status", StatusName(status)), new("progression1", progression1), new("score", score)]
-            : [new("status", StatusName(status)), new("progression1", progression1), new("score", score), new("progression2", progression2)];
-        log.Record(S, "progression", progression1, new CallParameters(p));
+        // fixed once made, so the same event of the same level shares one set: an event frame stays lean
+        var key = (status, progression1, progression2, score);
+        if (!Progressions.TryGetValue(key, out var parameters))
+        {
+            KeyValuePair<string, object>[] p = progression2 is null
+                ? [new("status", StatusName(status)), new("progression1", progression1), new("score", score)]
+                : [new("status", StatusName(status)), new("progression1", progression1), new("score", score), new("progression2", progression2)];
+            parameters = new CallParameters(p);
+            if (Progressions.Count < MaxKeptProgressions) Progressions.TryAdd(key, parameters);
+        }
+        log.Record(S, "progression", progression1, parameters);
     }
+
+    // a few events times the levels; a game that makes up names keeps making fresh sets past this
+    private const int MaxKeptProgressions = 4096;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(ProgressionStatus, string, string?, int), CallParameters> Progressions = new();
 
     private static string StatusName(ProgressionStatus status) => status switch
     {

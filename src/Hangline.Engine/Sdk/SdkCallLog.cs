@@ -56,10 +56,30 @@ public sealed class SdkCallLog
         _maxFileBytes = Math.Max(256, maxFileBytes);
         _keepFiles = Math.Max(0, keepFiles);
         _capacity = Math.Max(1, memoryCapacity);
+        // A game writing files keeps its latest calls all session: room for them at once, so the list never
+        // grows (and allocates) in the frame of an event. Memory-only logs (tests, verify) grow as needed.
+        if (_folder != null && _capacity <= 1 << 16)
+        {
+            _calls.Capacity = _capacity;
+        }
     }
 
     /// <summary>The folder of the files, or null for memory only.</summary>
     public string? Folder => _folder;
+
+    /// <summary>Calls recorded since the log was made (those dropped from memory included); cheap to read every frame.</summary>
+    public long RecordedCount
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _recorded;
+            }
+        }
+    }
+
+    private long _recorded;
 
     /// <summary>The latest calls, oldest first (a snapshot).</summary>
     public IReadOnlyList<SdkCall> Calls
@@ -128,6 +148,7 @@ public sealed class SdkCallLog
             }
 
             _calls.Add(call);
+            _recorded++;
             if (_folder != null && !_fileFailed)
             {
                 Append(call);

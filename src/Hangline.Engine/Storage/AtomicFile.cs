@@ -13,14 +13,30 @@ public static class AtomicFile
     /// Writes <paramref name="content"/> to <paramref name="path"/>. When <paramref name="backupPath"/> is given and
     /// the target exists, the previous target becomes the backup in the same step.
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> content, string? backupPath)
+    public static void Write(string path, ReadOnlySpan<byte> content, string? backupPath) =>
+        Write(new Target(path), content, backupPath);
+
+    /// <summary>A file written again and again (the settings): its temp file and folder worked out once.</summary>
+    public sealed class Target(string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
-        var temp = TempPathFor(path);
+        public string Path { get; } = path;
+        public string Temp { get; } = TempPathFor(path);
+        public string Folder { get; } = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!;
+    }
+
+    /// <inheritdoc cref="Write(string, ReadOnlySpan{byte}, string?)"/>
+    public static void Write(Target target, ReadOnlySpan<byte> content, string? backupPath)
+    {
+        var (path, temp, folder) = (target.Path, target.Temp, target.Folder);
+        if (!Directory.Exists(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // unbuffered: the content goes down in one write, and a save allocates no 4 KB buffer for it
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk: true);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -21,23 +22,6 @@ internal static class SettingsFileFormat
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         WriteIndented = true,
     });
-
-    public static byte[] Write(IEnumerable<KeyValuePair<string, SettingValue>> values)
-    {
-        var document = new SettingsDocument { Version = CurrentVersion, Values = new Dictionary<string, SettingsEntry>(StringComparer.Ordinal) };
-        // Sorted so that the file diffs cleanly from one save to the next.
-        foreach (var (key, value) in values.OrderBy(pair => pair.Key, StringComparer.Ordinal))
-        {
-            document.Values[key] = value.Kind switch
-            {
-                SettingKind.Int => new SettingsEntry { I = value.Int },
-                SettingKind.Float => new SettingsEntry { F = value.Float },
-                _ => new SettingsEntry { S = value.Text ?? string.Empty },
-            };
-        }
-
-        return JsonSerializer.SerializeToUtf8Bytes(document, Context.SettingsDocument);
-    }
 
     /// <summary>
     /// Parses a settings file. A float that is not finite (NaN, an infinity, or a number too large for a float) is a
@@ -87,6 +71,79 @@ internal static class SettingsFileFormat
         }
 
         return result;
+    }
+}
+
+/// <summary>
+/// Writes the settings file into a buffer it keeps, keys sorted so that the file diffs cleanly from one save to the
+/// next. The same text the serializer writes for <see cref="SettingsDocument"/>, but a save in the middle of play
+/// (the gold at the end of a level) allocates nothing once the buffer has grown to the file's size.
+/// </summary>
+internal sealed class SettingsFileWriter
+{
+    private static readonly JsonWriterOptions Options = new()
+    {
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        Indented = true,
+    };
+
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly List<string> _keys = new();
+    private Utf8JsonWriter? _writer;
+
+    /// <summary>The file's bytes, valid until the next call.</summary>
+    public ReadOnlySpan<byte> Write(IReadOnlyDictionary<string, SettingValue> values)
+    {
+        _keys.Clear();
+        foreach (var (key, _) in values)
+        {
+            _keys.Add(key);
+        }
+
+        _keys.Sort(StringComparer.Ordinal);
+        _buffer.ResetWrittenCount();
+        if (_writer == null)
+        {
+            _writer = new Utf8JsonWriter(_buffer, Options);
+        }
+        else
+        {
+            _writer.Reset(_buffer);
+        }
+
+        var w = _writer;
+        w.WriteStartObject();
+        w.WriteNumber("version", SettingsFileFormat.CurrentVersion);
+        w.WriteStartObject("values");
+        foreach (var key in _keys)
+        {
+            var value = values[key];
+            w.WriteStartObject(key);
+            switch (value.Kind)
+            {
+                case SettingKind.Int:
+                    w.WriteNumber("i", value.Int);
+                    break;
+                case SettingKind.Float when float.IsFinite(value.Float):
+                    w.WriteNumber("f", value.Float);
+                    break;
+                case SettingKind.Float:
+                    // named literals, as the reader accepts them (and then treats them as damaged)
+                    w.WriteString("f", float.IsNaN(value.Float) ? "NaN" : value.Float > 0 ? "Infinity" : "-Infinity");
+                    break;
+                default:
+                    w.WriteString("s", value.Text ?? string.Empty);
+                    break;
+            }
+
+            w.WriteEndObject();
+        }
+
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        _keys.Clear();
+        return _buffer.WrittenSpan;
     }
 }
 

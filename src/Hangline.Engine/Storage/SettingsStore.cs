@@ -16,6 +16,9 @@ public sealed class SettingsStore
     private readonly Func<DateTime> _clock;
     private bool _dirty;
     private bool _saveFailureLogged;
+    private readonly SettingsFileWriter _fileWriter = new();
+    private AtomicFile.Target? _target;
+    private string? _backupPath;
 
     // Something that is not a file sits at the settings path and cannot be moved: the values stay in memory.
     private bool _inMemoryOnly;
@@ -160,10 +163,11 @@ public sealed class SettingsStore
 
             try
             {
-                var content = SettingsFileFormat.Write(_values);
+                var content = _fileWriter.Write(_values);
                 ClearSideEntries(FilePath);
-                Writing?.Invoke(content);
-                AtomicFile.Write(FilePath, content, BackupPath);
+                Writing?.Invoke(content.ToArray());
+                _target ??= new AtomicFile.Target(FilePath);
+                AtomicFile.Write(_target, content, _backupPath ??= BackupPath);
                 _dirty = false;
                 WriteCount++;
                 if (_saveFailureLogged)
@@ -294,7 +298,7 @@ public sealed class SettingsStore
     /// <summary>A leftover temp or backup entry that is not a file (a folder, a pipe) would block every save: clear it first.</summary>
     private void ClearSideEntries(string path)
     {
-        var temp = AtomicFile.TempPathFor(path);
+        var temp = (_target ??= new AtomicFile.Target(path)).Temp;
         if (Directory.Exists(temp))
         {
             MoveAside(temp, "is a folder in the way of saving");

@@ -172,6 +172,10 @@ public abstract class Tween
     public static Tween ShakePosition(Transform t, float duration, float strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
         => M.Add(new ShakeTween(t, new Vector3(strength), vibrato, randomness, fadeOut, duration, M.Random), t, duration).SetEase(Ease.Linear);
 
+    /// <summary>A <see cref="ShakePosition"/> nobody holds: its record is reused once it ends (a hit's camera shake).</summary>
+    public static void PlayShake(Transform t, float duration, float strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true)
+        => M.PlayShake(t, duration, strength, vibrato, randomness, fadeOut);
+
     /// <summary>Stops every tween of the target where it is. Returns how many were stopped.</summary>
     public static int Kill(object target) => GameContext.CurrentOrNull?.Tweens.Kill(target) ?? 0;
 

@@ -116,15 +116,23 @@ internal sealed class FloatTween(float from, float to, Action<float> setter) : T
 /// <summary>A position shake: a chain of offsets around the start, each segment eased, ending at the start.</summary>
 internal sealed class ShakeTween : Tween
 {
-    private readonly Transform t;
-    private readonly Vector3[] offsets;
+    private Transform t;
+    private Vector3[] offsets;
     private Vector3 origin;
 
     public ShakeTween(Transform t, Vector3 strength, int vibrato, float randomness, bool fadeOut, float duration, Random rng)
     {
         this.t = t;
+        offsets = [];
+        Reuse(t, strength, vibrato, randomness, fadeOut, duration, rng);
+    }
+
+    /// <summary>Points a pooled record at a new shake; its offsets array is kept when the count of moves is the same.</summary>
+    internal void Reuse(Transform transform, Vector3 strength, int vibrato, float randomness, bool fadeOut, float duration, Random rng)
+    {
+        t = transform;
         int moves = Math.Max(2, (int)MathF.Round(vibrato * duration));
-        offsets = new Vector3[moves + 1];
+        if (offsets.Length != moves + 1) offsets = new Vector3[moves + 1];
         randomness = Math.Clamp(randomness, 0f, 180f);
         float angle = (float)(rng.NextDouble() * 360.0);
         for (int i = 1; i < moves; i++)

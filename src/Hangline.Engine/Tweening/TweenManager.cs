@@ -10,6 +10,7 @@ internal sealed class TweenManager
     private readonly List<Tween> finished = new();
     private readonly Stack<MoveTween> moves = new();
     private readonly Stack<RotateTween> turns = new();
+    private readonly Stack<ShakeTween> shakes = new();
 
     public Random Random { get; } = new(12345);
 
@@ -48,6 +49,15 @@ internal sealed class TweenManager
         if (turns.TryPop(out var spare)) { tw = spare; tw.Reuse(t, to, false); }
         else tw = new RotateTween(t, to, false) { pooled = true };
         Add(tw, t, duration).SetEase(ease);
+    }
+
+    public void PlayShake(Transform t, float duration, float strength, int vibrato, float randomness, bool fadeOut)
+    {
+        var amount = new Vector3(strength);
+        ShakeTween tw;
+        if (shakes.TryPop(out var spare)) { tw = spare; tw.Reuse(t, amount, vibrato, randomness, fadeOut, duration, Random); }
+        else tw = new ShakeTween(t, amount, vibrato, randomness, fadeOut, duration, Random) { pooled = true };
+        Add(tw, t, duration).SetEase(Ease.Linear);
     }
 
     public void AdvanceAll(double dt)
@@ -90,6 +100,7 @@ internal sealed class TweenManager
             tw.Recycle();
             if (tw is MoveTween m) moves.Push(m);
             else if (tw is RotateTween r) turns.Push(r);
+            else if (tw is ShakeTween s) shakes.Push(s);
         }
         tweens.RemoveRange(w, tweens.Count - w);
     }

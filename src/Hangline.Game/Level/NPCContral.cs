@@ -125,7 +125,7 @@ public sealed class NPCContral : Behaviour
     private static void ShakeHit()
     {
         if (!IsOn(SaveKeys.Shake)) return;
-        if (Camera.main is { } cam) Tween.ShakePosition(cam.transform, 0.3f, 0.5f, 0, 90f, true);
+        if (Camera.main is { } cam) Tween.PlayShake(cam.transform, 0.3f, 0.5f, 0, 90f, true);
         Device.Vibrate();
     }
 
@@ -151,13 +151,26 @@ public sealed class NPCContral : Behaviour
     public void SongShou()
     {
         var gm = Gm;
-        var joints = gm?.SlidingRod?.GetComponents<FixedJoint>();
-        fix = joints is { Count: > 0 } ? joints.ToArray() : null;
+        var rod = gm?.SlidingRod;
+        if (rod is null) jointsFound.Clear();
+        else rod.GetComponents(jointsFound);
+        fix = jointsFound.Count == 0 ? null : SameJoints(fix, jointsFound) ? fix : jointsFound.ToArray();
         if (fix is null) return;
         bool holding = Holds(0) || Holds(1);
         if (!holding) return;
         foreach (var j in fix) j.connectedBody = null;
         if (!gm!.isDead) aa = StartCoroutine(Die3());
+    }
+
+    // the pulley's joints, found again at each let-go; the array is only made anew when they changed
+    private readonly List<FixedJoint> jointsFound = new();
+
+    private static bool SameJoints(FixedJoint[]? kept, List<FixedJoint> now)
+    {
+        if (kept is null || kept.Length != now.Count) return false;
+        for (int i = 0; i < kept.Length; i++)
+            if (kept[i] != now[i]) return false;
+        return true;
     }
 
     private bool Holds(int i) => fix is not null && i < fix.Length && fix[i].connectedBody is not null;

@@ -8,8 +8,15 @@ namespace Hangline.Game.Services;
 /// </summary>
 public static class GameEvents
 {
-    // fixed parameter sets: the stand-ins record them without a copy
-    private static CallParameters Level(int level) => CallParameters.Of("level", level);
+    // fixed parameter sets: the stand-ins record them without a copy. The "level" set of each level is made once
+    // and shared, being fixed, so an event frame does not box the level again (a race only makes an equal copy).
+    private static readonly CallParameters?[] levels = new CallParameters?[1024];
+
+    private static CallParameters Level(int level)
+    {
+        if ((uint)level >= (uint)levels.Length) return CallParameters.Of("level", level);
+        return levels[level] ??= CallParameters.Of("level", level);
+    }
 
     private static CallParameters Placement(string placement, int level) => CallParameters.Of("placement", placement, "level", level);
 

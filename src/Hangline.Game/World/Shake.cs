@@ -11,7 +11,7 @@ public sealed class Shake : Behaviour
         if (n != "Bip001 Pelvis" && n != "Bip001 Head") return;
         var cam = Camera.main;
         if (cam is null) return;
-        Tween.ShakePosition(cam.transform, 0.5f, 0.1f, 1, 90f, false);
+        Tween.PlayShake(cam.transform, 0.5f, 0.1f, 1, 90f, false);
     }
 
     public override void OnDestroy() => Tween.Kill(transform);

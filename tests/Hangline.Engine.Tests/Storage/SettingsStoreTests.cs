@@ -27,6 +27,86 @@ public sealed class SettingsStoreTests : IDisposable
     private SettingsStore Open(string? path = null) => new(path ?? SettingsPath, _log, () => Stamp);
 
     [Fact]
+    public void A_save_writes_the_file_byte_for_byte_as_earlier_versions_did()
+    {
+        // the text the serializer wrote before saves got their own writer: odd floats, escapes, Chinese, sorted keys
+        const string expected = """
+{
+  "version": 1,
+  "values": {
+    "GoldNumber": {
+      "i": -2147483648
+    },
+    "Level": {
+      "i": 7
+    },
+    "Sound": {
+      "s": "Open"
+    },
+    "big": {
+      "f": 3.4028235E+38
+    },
+    "empty": {
+      "s": ""
+    },
+    "inf": {
+      "f": "Infinity"
+    },
+    "nan": {
+      "f": "NaN"
+    },
+    "ninf": {
+      "f": "-Infinity"
+    },
+    "odd \"key\"\\": {
+      "s": "line\nbreak\t<tag>&'\u0001"
+    },
+    "sliderValue": {
+      "f": 0.2
+    },
+    "tiny": {
+      "f": 1E-45
+    },
+    "zero": {
+      "f": -0
+    },
+    "角色2": {
+      "s": "滑轮3"
+    }
+  }
+}
+""";
+        var store = Open();
+        store.SetInt("GoldNumber", int.MinValue);
+        store.SetInt("Level", 7);
+        store.SetFloat("sliderValue", 0.2f);
+        store.SetFloat("zero", -0f);
+        store.SetFloat("big", float.MaxValue);
+        store.SetFloat("tiny", float.Epsilon);
+        store.SetFloat("nan", float.NaN);
+        store.SetFloat("inf", float.PositiveInfinity);
+        store.SetFloat("ninf", float.NegativeInfinity);
+        store.SetString("Sound", "Open");
+        store.SetString("角色2", "滑轮3");
+        store.SetString("odd \"key\"\\", "line\nbreak\t<tag>&'\u0001");
+        store.SetString("empty", "");
+        store.Save();
+        Assert.Equal(expected.ReplaceLineEndings(Environment.NewLine), File.ReadAllText(SettingsPath));
+
+        // a second save after a change writes the whole file again from the reused buffer, nothing left over
+        store.DeleteKey("odd \"key\"\\");
+        store.SetInt("Level", 12);
+        store.Save();
+        var again = Open();
+        Assert.Equal(12, again.GetInt("Level"));
+        Assert.False(again.HasKey("odd \"key\"\\"));
+        Assert.Equal("滑轮3", again.GetString("角色2"));
+        Assert.Equal(-0f, again.GetFloat("zero"));
+        Assert.True(BitConverter.SingleToInt32Bits(again.GetFloat("zero")) < 0);
+        Assert.True(File.ReadAllText(SettingsPath).EndsWith('}'));
+    }
+
+    [Fact]
     public void Kinds_defaults_and_kind_mismatch()
     {
         var store = new SettingsStore(null, _log);

@@ -132,6 +132,32 @@ public class TweenTests
         Assert.False(Tween.IsTweening(b));
     }
 
+    [Fact]
+    public void FireAndForgetShakesReuseTheirRecordsAndComeBackToTheirOwnStart()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject().transform;
+        var b = new GameObject().transform;
+        a.position = new Vector3(1, 2, 3);
+        Tween.PlayShake(a, 0.3f, 0.5f, vibrato: 0, randomness: 90, fadeOut: true);
+        host.Frames(20);
+        Assert.Equal(new Vector3(1, 2, 3), a.position);
+
+        // the reused record shakes b around b's start, with b's strength and length of moves, and leaves a alone
+        b.position = new Vector3(-4, 0, 0);
+        Tween.PlayShake(b, 0.5f, 0.1f, vibrato: 10, randomness: 90, fadeOut: false);
+        float most = 0;
+        for (int i = 0; i < 32; i++)
+        {
+            host.Frames(1);
+            most = MathF.Max(most, Vector3.Distance(b.position, new Vector3(-4, 0, 0)));
+            Assert.Equal(new Vector3(1, 2, 3), a.position);
+        }
+        Assert.InRange(most, 0.01f, 0.1f + 1e-4f);
+        Assert.Equal(new Vector3(-4, 0, 0), b.position);
+        Assert.False(Tween.IsTweening(b));
+    }
+
     private sealed class Faded : IColorTarget { public Color color { get; set; } }
     private sealed class Valued : IValueTarget { public float value { get; set; } }
 }

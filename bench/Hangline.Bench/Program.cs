@@ -40,6 +40,7 @@ public static class Program
     private static int Child(string mode, string[] args) => mode switch
     {
         "warm" => HeadlessBench.Warm(),
+        "verify" => VerifyBench.Child(),
         _ => 2,
     };
 

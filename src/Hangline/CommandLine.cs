@@ -179,8 +179,8 @@ public static class CommandLine
         {
             Json, Difficulty, Workers,
         };
-        verify.SetAction(parse => AutomationCli.Verify(parse.GetValue(Json), parse.InvocationConfiguration.Output,
-            parse.GetValue(Difficulty), parse.GetValue(Workers)));
+        verify.SetAction(parse => (parse.InvocationConfiguration.Output == Console.Out ? BudgetedRelaunch.Run() : null)
+            ?? AutomationCli.Verify(parse.GetValue(Json), parse.InvocationConfiguration.Output, parse.GetValue(Difficulty), parse.GetValue(Workers)));
         return verify;
     }
 

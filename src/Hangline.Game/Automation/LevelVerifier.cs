@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using Hangline.Engine;
 using Hangline.Game.Automation.Checks;
 using Hangline.Game.Automation.Solver;
 using Hangline.Game.Content;
@@ -88,10 +88,9 @@ public static class LevelVerifier
         }
 
         var outcomes = new (PlayOutcome Outcome, bool Refused, double Seconds, string? Problem)[trials.Count];
-        var options = new ParallelOptions { MaxDegreeOfParallelism = workers > 0 ? workers : Environment.ProcessorCount };
         // Longest attempts first, so the last worker is not left with a slow one.
-        var order = Enumerable.Range(0, trials.Count).OrderBy(t => trials[t].Kind == TrialKind.Stored ? 0 : 1).ToArray();
-        Parallel.ForEach(order, options, t => outcomes[t] = Run(folder, levels[trials[t].Index], trials[t]));
+        var order = Enumerable.Range(0, trials.Count).OrderByDescending(t => ExpectedSeconds(levels[trials[t].Index], trials[t])).ToArray();
+        HeadlessWorkers.Run(order.Length, workers, k => outcomes[order[k]] = Run(folder, levels[trials[order[k]].Index], trials[order[k]]));
 
         var jitterWins = new int[files.Count];
         var jitterAll = new int[files.Count];
@@ -147,6 +146,10 @@ public static class LevelVerifier
         }
         return reports;
     }
+
+    /// <summary>Game seconds an attempt is expected to take: the ride, the wait after it and the frames before the press.</summary>
+    private static double ExpectedSeconds(LevelData level, CheckTrial trial) =>
+        RouteTrial.RideSeconds(level, trial.Route) + RouteTrial.AfterRide + trial.Setup.DelayFrames * HeadlessHost.FrameTime;
 
     private static (PlayOutcome, bool, double, string?) Run(string folder, LevelData level, CheckTrial trial)
     {

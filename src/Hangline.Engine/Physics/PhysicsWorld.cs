@@ -72,9 +72,10 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The underlying Jitter world (created on first use).</summary>
     internal World Jitter => world ??= CreateWorld();
 
-    // A Jitter world reserves large buffers; headless runs that play many games on a thread (verify, the solver)
-    // hand the world of a finished game to the next one instead of building another.
-    [ThreadStatic] private static SpareWorld? spare;
+    // A Jitter world reserves large buffers (about 350 KB); headless runs that play many games (verify, the solver)
+    // hand the world of a finished game to the next one, on whichever thread it starts, instead of building another.
+    // One spare per core at most: that many games run at once.
+    private static readonly Stack<SpareWorld> spares = new();
 
     private sealed record SpareWorld(World World, INarrowPhaseFilter? NarrowPhase, IBroadPhaseFilter? BroadPhase);
 
@@ -82,9 +83,10 @@ public sealed class PhysicsWorld : IDisposable
     {
         World w;
         INarrowPhaseFilter? defaultNarrow;
-        if (spare is { } reused)
+        SpareWorld? reused;
+        lock (spares) spares.TryPop(out reused);
+        if (reused is not null)
         {
-            spare = null;
             w = reused.World;
             defaultNarrow = reused.NarrowPhase;
             defaultBroad = reused.BroadPhase;
@@ -721,17 +723,23 @@ public sealed class PhysicsWorld : IDisposable
         return h ^ (ulong)rigidbodies.Count;
     }
 
-    /// <summary>Ends the Jitter world: emptied and kept for the next game on this thread, or freed if one is kept already.</summary>
+    /// <summary>Ends the Jitter world: emptied and kept for the next game, or freed if a spare is kept for every core already.</summary>
     public void Dispose()
     {
         if (world is not null)
         {
-            if (spare is null)
+            bool keep;
+            lock (spares) keep = spares.Count < Environment.ProcessorCount;
+            if (keep)
             {
                 world.Clear();
                 world.NarrowPhaseFilter = contacts.Chained;
                 world.BroadPhaseFilter = defaultBroad;
-                spare = new SpareWorld(world, contacts.Chained, defaultBroad);
+                lock (spares)
+                {
+                    if (spares.Count < Environment.ProcessorCount) spares.Push(new SpareWorld(world, contacts.Chained, defaultBroad));
+                    else world.Dispose();
+                }
             }
             else world.Dispose();
         }

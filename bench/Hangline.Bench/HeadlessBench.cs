@@ -18,7 +18,9 @@ public sealed class HeadlessBench : IBenchFigure
     public IEnumerable<BenchRow> Run()
     {
         var rows = new List<BenchRow> { Load.Row(Name) };
-        var warm = AppProcess.Run(AppProcess.Self("warm"));
+        var child = AppProcess.Self("warm");
+        child.Environment["DOTNET_TieredPGO"] = "0"; // as the app runs
+        var warm = AppProcess.Run(child);
         if (warm.ExitCode != 0) throw new InvalidOperationException("warm child failed: " + warm.Errors);
         var attempts = warm.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split(' '))
@@ -60,6 +62,7 @@ public sealed class HeadlessBench : IBenchFigure
     /// <summary>Child mode: one line per level, "level game-seconds wall-seconds".</summary>
     public static int Warm()
     {
+        JitProfile.Start("bench-headless"); // as the app's headless commands start
         var files = GameBuild.LevelFiles(LevelLoader.DefaultFolder);
         for (int i = 0; i < files.Count; i++)
         {

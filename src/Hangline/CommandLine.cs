@@ -142,6 +142,7 @@ public static class CommandLine
             {
                 if (!TryReadRoute(file, errors, out route)) return ExitCode.BadArguments;
             }
+            if (parse.InvocationConfiguration.Output == Console.Out) JitProfile.Start("play");
             return AutomationCli.Play(parse.GetValue(PlayLevel), route, parse.GetValue(PlayDataDir),
                 parse.GetValue(Json), parse.GetValue(Headless), parse.InvocationConfiguration.Output, errors, parse.GetValue(PlayRecord));
         });
@@ -179,8 +180,16 @@ public static class CommandLine
         {
             Json, Difficulty, Workers,
         };
-        verify.SetAction(parse => (parse.InvocationConfiguration.Output == Console.Out ? BudgetedRelaunch.Run() : null)
-            ?? AutomationCli.Verify(parse.GetValue(Json), parse.InvocationConfiguration.Output, parse.GetValue(Difficulty), parse.GetValue(Workers)));
+        verify.SetAction(parse =>
+        {
+            var output = parse.InvocationConfiguration.Output;
+            if (output == Console.Out)
+            {
+                if (BudgetedRelaunch.Run() is { } exit) return exit;
+                JitProfile.Start("verify");
+            }
+            return AutomationCli.Verify(parse.GetValue(Json), output, parse.GetValue(Difficulty), parse.GetValue(Workers));
+        });
         return verify;
     }
 

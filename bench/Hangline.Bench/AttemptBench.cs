@@ -51,7 +51,7 @@ public sealed class AttemptBench : IBenchFigure
     /// </summary>
     private sealed class Meter
     {
-        public readonly Dictionary<Phase, (int frames, int allocating, long bytes, long largest)> Phases = new();
+        public readonly Dictionary<Phase, (int frames, int allocating, long bytes, long largest, long jitter)> Phases = new();
         public int Collections;
 
         public static AllocListener? Listener;
@@ -75,15 +75,20 @@ public sealed class AttemptBench : IBenchFigure
         public static long Step(HeadlessHost host)
         {
             Tap.Delivered = false;
+            long jitter = host.Context.Physics.JitterStepBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Frames(1);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            LastJitter = host.Context.Physics.JitterStepBytes - jitter;
             long now = Calls?.RecordedCount ?? 0;
             if (now != recorded) Current?.Add(Phase.Analytics, bytes);
             recorded = now;
             if (Tap.Delivered) Current?.Add(Phase.Notification, bytes);
             return bytes;
         }
+
+        /// <summary>What Jitter's own step allocated in the last frame <see cref="Step"/> ran.</summary>
+        public static long LastJitter;
 
         /// <summary>The meter of the round being measured; frames of warm-up rounds go to theirs.</summary>
         public static Meter? Current;
@@ -100,8 +105,9 @@ public sealed class AttemptBench : IBenchFigure
         public void Add(Phase phase, long bytes)
         {
             var p = Phases.GetValueOrDefault(phase);
-            if (List && bytes > 0) Console.Error.WriteLine($"{phase} frame {p.frames}: {bytes} B");
-            Phases[phase] = (p.frames + 1, p.allocating + (bytes > 0 ? 1 : 0), p.bytes + bytes, Math.Max(p.largest, bytes));
+            if (List && bytes > 0) Console.Error.WriteLine($"{phase} frame {p.frames}: {bytes} B (Jitter's step {LastJitter} B)");
+            bool larger = bytes > p.largest;
+            Phases[phase] = (p.frames + 1, p.allocating + (bytes > 0 ? 1 : 0), p.bytes + bytes, larger ? bytes : p.largest, larger ? LastJitter : p.jitter);
         }
     }
 
@@ -135,11 +141,11 @@ public sealed class AttemptBench : IBenchFigure
                 var screens = Screens(host, level, data.Route, meter);
                 foreach (var phase in Enum.GetValues<Phase>())
                 {
-                    var (frames, allocating, bytes, largest) = meter.Phases.GetValueOrDefault(phase);
+                    var (frames, allocating, bytes, largest, jitter) = meter.Phases.GetValueOrDefault(phase);
                     if (frames == 0 && phase >= Phase.Analytics) continue; // a screen this build does not show
                     bool isEvent = Events.Contains(phase);
                     rows.Add(new BenchRow(Name, $"{Where(phase, level, screens)} {Label(phase)} frames",
-                        $"largest {largest} B; {frames} frames, {allocating} allocating, {bytes} B in all",
+                        $"largest {largest} B (Jitter's step {jitter} B of it); {frames} frames, {allocating} allocating, {bytes} B in all",
                         isEvent ? "< 1 KB each" : "0 B", isEvent ? largest < 1024 : bytes == 0, largest));
                 }
                 rows.Add(new BenchRow(Name, $"level {level} collections from press to outcome", meter.Collections.ToString(CultureInfo.InvariantCulture), "0", meter.Collections == 0));
@@ -219,17 +225,22 @@ public sealed class AttemptBench : IBenchFigure
     // a level that offers a skin after its win (every fifth does); HANGLINE_BENCH_OFFER_LEVEL picks another
     private static int OfferLevel() => int.Parse(Environment.GetEnvironmentVariable("HANGLINE_BENCH_OFFER_LEVEL") ?? "30", CultureInfo.InvariantCulture);
 
-    /// <summary>Frames from the win until the screen has stood open for a second are its opening; then two seconds steady.</summary>
+    /// <summary>
+    /// Frames from the win until the screen has stood open for three seconds are its opening (its buttons come in at
+    /// set times); then two seconds steady.
+    /// </summary>
+    private const int EntranceFrames = 3 * 60;
+
     private static void ShowScreen(HeadlessHost host, ScreenRun run, Meter meter)
     {
         int openFor = -1;
-        for (int i = 0; i < 60 * 6; i++)
+        for (int i = 0; i < 60 * 10; i++)
         {
             var ui = UIManager.instance;
             bool open = ui is not null && run.Panel(ui) is { activeInHierarchy: true };
             if (open && openFor < 0) openFor = 0;
-            bool steady = openFor >= 60;
-            if (steady && openFor >= 60 + 120) return;
+            bool steady = openFor >= EntranceFrames;
+            if (steady && openFor >= EntranceFrames + 120) return;
             long bytes = Meter.Step(host);
             if (SceneManager.isLoadPending || SceneManager.GetActiveScene().buildIndex != run.Level) return; // the screen moved on by itself
             meter.Add(steady ? run.Steady : run.Opening, bytes);

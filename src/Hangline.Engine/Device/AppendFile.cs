@@ -16,26 +16,64 @@ internal sealed class AppendFile : IDisposable
     /// <exception cref="IOException">The file cannot be opened.</exception>
     public AppendFile(string path)
     {
-        if (Libc.AppendFlags != 0)
+        _fd = OpenAppending(path);
+        if (_fd < 0)
         {
-            try
-            {
-                _fd = Libc.open(path, Libc.AppendFlags, 0x1A4 /* 0644 */);
-                if (_fd < 0)
-                {
-                    throw new IOException($"cannot open {path} for appending (error {Marshal.GetLastPInvokeError()})");
-                }
+            _stream = OpenStream(path);
+        }
+    }
 
-                return;
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                // No usable libc: fall through to .NET's stream.
-            }
+    /// <summary>
+    /// Opens, appends one record and closes, with no object kept in between (a line written in the middle of play
+    /// allocates nothing for its file).
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be opened or the write failed.</exception>
+    public static void AppendOnce(string path, byte[] buffer, int length)
+    {
+        int fd = OpenAppending(path);
+        if (fd < 0)
+        {
+            using var stream = OpenStream(path);
+            stream.Write(buffer, 0, length);
+            return;
         }
 
-        _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        try
+        {
+            WriteAll(fd, buffer, length);
+        }
+        finally
+        {
+            _ = Libc.close(fd);
+        }
     }
+
+    // O_APPEND through libc; -1 where there is no usable libc (then .NET's stream is used)
+    private static int OpenAppending(string path)
+    {
+        if (Libc.AppendFlags == 0)
+        {
+            return -1;
+        }
+
+        try
+        {
+            int fd = Libc.open(path, Libc.AppendFlags, 0x1A4 /* 0644 */);
+            if (fd < 0)
+            {
+                throw new IOException($"cannot open {path} for appending (error {Marshal.GetLastPInvokeError()})");
+            }
+
+            return fd;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
+    }
+
+    private static FileStream OpenStream(string path) =>
+        new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
 
     /// <summary>Appends <paramref name="record"/> in one write (a short write, which only a full disk causes, is finished in a second).</summary>
     /// <exception cref="IOException">The write failed.</exception>
@@ -51,11 +89,16 @@ internal sealed class AppendFile : IDisposable
             return;
         }
 
+        WriteAll(_fd, buffer, length);
+    }
+
+    private static void WriteAll(int fd, byte[] buffer, int length)
+    {
         var rest = buffer;
         int left = length;
         while (left > 0)
         {
-            var written = (int)Libc.write(_fd, rest, left);
+            var written = (int)Libc.write(fd, rest, left);
             if (written < 0)
             {
                 var error = Marshal.GetLastPInvokeError();

@@ -58,6 +58,12 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Whether ray casts that say <see cref="QueryTriggerInteraction.UseGlobal"/> see triggers (default true).</summary>
     public bool queriesHitTriggers { get; set; } = true;
 
+    /// <summary>
+    /// Managed bytes Jitter's own steps allocated, summed: it grows each fresh body's contact lists on its first
+    /// touches, which the benchmark reports apart from the game's share.
+    /// </summary>
+    internal long JitterStepBytes { get; private set; }
+
     /// <summary>Gravity in world units per second squared.</summary>
     public Vector3 gravityVector
     {
@@ -392,7 +398,9 @@ public sealed class PhysicsWorld : IDisposable
         SyncIn(dt);
         UpdateJoints();
         contacts.BeginStep();
+        long before = GC.GetAllocatedBytesForCurrentThread();
         w.Step(dt, multiThread: false);
+        JitterStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         contacts.EndStep();
         SyncOut();
         FindTriggerOverlaps();

@@ -247,21 +247,15 @@ public sealed class SdkCallLog
                 size = 0;
             }
 
-            AppendFile file;
             try
             {
-                file = new AppendFile(path);
+                AppendFile.AppendOnce(path, _bytes, length);
             }
             catch (IOException) when (!Directory.Exists(_folder))
             {
                 // the folder went away under us: make it again, as the first call did
                 Directory.CreateDirectory(_folder!);
-                file = new AppendFile(path);
-            }
-
-            using (file)
-            {
-                file.Append(_bytes, length);
+                AppendFile.AppendOnce(path, _bytes, length);
             }
 
             _sizes[call.Service] = size + length;

@@ -35,11 +35,11 @@ public static class AtomicFile
 
         try
         {
-            // unbuffered: the content goes down in one write, and a save allocates no 4 KB buffer for it
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            // a bare handle: one write and a flush to disk, no stream or buffer made for it
+            using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(content);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, content, 0);
+                RandomAccess.FlushToDisk(handle);
             }
 
             if (backupPath != null && File.Exists(path))

@@ -92,10 +92,10 @@ internal sealed class SettingsFileWriter
     private Utf8JsonWriter? _writer;
 
     /// <summary>The file's bytes, valid until the next call.</summary>
-    public ReadOnlySpan<byte> Write(IReadOnlyDictionary<string, SettingValue> values)
+    public ReadOnlySpan<byte> Write(Dictionary<string, SettingValue> values)
     {
         _keys.Clear();
-        foreach (var (key, _) in values)
+        foreach (var key in values.Keys)
         {
             _keys.Add(key);
         }

@@ -154,6 +154,12 @@ public abstract class Tween
 
     public static Tween Scale(Transform t, float to, float duration) => Scale(t, new Vector3(to), duration);
 
+    /// <summary>
+    /// A <see cref="Scale(Transform, Vector3, float)"/> nobody holds, starting after <paramref name="delay"/> seconds
+    /// from the scale it finds then: its record is reused once it ends (a pop-in).
+    /// </summary>
+    public static void PlayScale(Transform t, Vector3 to, float duration, float delay = 0) => M.PlayScale(t, to, duration, delay);
+
     /// <summary>Fades the alpha of an image or material to <paramref name="alpha"/>.</summary>
     public static Tween Fade(IColorTarget target, float alpha, float duration) => M.Add(new FadeTween(target, alpha), target, duration);
 

@@ -89,6 +89,14 @@ internal sealed class RotateTween(Transform t, Quaternion to, bool local) : Twee
 internal sealed class ScaleTween(Transform t, Vector3 to) : Tween
 {
     private Vector3 from;
+
+    /// <summary>Points a pooled record at a new scaling.</summary>
+    internal void Reuse(Transform transform, Vector3 destination)
+    {
+        t = transform;
+        to = destination;
+    }
+
     protected override void Begin() => from = t.localScale;
     protected override void Apply(float e) => t.localScale = Vector3.Lerp(from, to, e);
 }

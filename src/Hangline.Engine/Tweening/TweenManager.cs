@@ -11,6 +11,7 @@ internal sealed class TweenManager
     private readonly Stack<MoveTween> moves = new();
     private readonly Stack<RotateTween> turns = new();
     private readonly Stack<ShakeTween> shakes = new();
+    private readonly Stack<ScaleTween> scales = new();
 
     public Random Random { get; } = new(12345);
 
@@ -49,6 +50,14 @@ internal sealed class TweenManager
         if (turns.TryPop(out var spare)) { tw = spare; tw.Reuse(t, to, false); }
         else tw = new RotateTween(t, to, false) { pooled = true };
         Add(tw, t, duration).SetEase(ease);
+    }
+
+    public void PlayScale(Transform t, Vector3 to, float duration, float delay)
+    {
+        ScaleTween tw;
+        if (scales.TryPop(out var spare)) { tw = spare; tw.Reuse(t, to); }
+        else tw = new ScaleTween(t, to) { pooled = true };
+        Add(tw, t, duration).SetDelay(delay);
     }
 
     public void PlayShake(Transform t, float duration, float strength, int vibrato, float randomness, bool fadeOut)
@@ -101,6 +110,7 @@ internal sealed class TweenManager
             if (tw is MoveTween m) moves.Push(m);
             else if (tw is RotateTween r) turns.Push(r);
             else if (tw is ShakeTween s) shakes.Push(s);
+            else if (tw is ScaleTween z) scales.Push(z);
         }
         tweens.RemoveRange(w, tweens.Count - w);
     }

@@ -154,7 +154,11 @@ public sealed class NPCContral : Behaviour
         var rod = gm?.SlidingRod;
         if (rod is null) jointsFound.Clear();
         else rod.GetComponents(jointsFound);
-        fix = jointsFound.Count == 0 ? null : SameJoints(fix, jointsFound) ? fix : jointsFound.ToArray();
+        // every part keeps the pulley's own array while the joints are the ones it gripped with
+        fix = jointsFound.Count == 0 ? null
+            : SameJoints(fix, jointsFound) ? fix
+            : rod!.GetComponent<Move>() is { } move && SameJoints(move.fixedJoints, jointsFound) ? move.fixedJoints
+            : jointsFound.ToArray();
         if (fix is null) return;
         bool holding = Holds(0) || Holds(1);
         if (!holding) return;

@@ -23,6 +23,7 @@ public sealed class RogdollManager : Behaviour
             colliders.Add(collider);
             EnableRagdoll();
         }
+        if (GetComponent<VictoryLanding>() is null) VictoryLanding.Prepare(this);
     }
 
     /// <summary>Makes the ragdoll physical: dynamic, under gravity, solid colliders.</summary>

@@ -31,15 +31,30 @@ public sealed class VictoryLanding : Behaviour
     public static void Stage(RogdollManager? ragdoll, GameObject flag)
     {
         if (flag.GetComponent<Collider>() is { } box) box.isTrigger = true;
-        if (ragdoll is null || ragdoll.rigidbodys.Count == 0 || ragdoll.GetComponent<VictoryLanding>() is not null) return;
+        if (ragdoll is null || ragdoll.rigidbodys.Count == 0) return;
+        var landing = ragdoll.GetComponent<VictoryLanding>();
+        if (landing is null) landing = Prepare(ragdoll);
+        else if (landing.staged) return;
+        landing.staged = true;
         var from = Hips(ragdoll);
         var foot = flag.transform.position;
-        var landing = ragdoll.gameObject.AddComponent<VictoryLanding>();
+        landing.enabled = true;
         landing.ragdoll = ragdoll;
         landing.target = new Vector3(foot.X, foot.Y + HipHeight, from.Z);
         if (from.Y < landing.target.Y) landing.Rise(from);
         else landing.Hop(from);
     }
+
+    /// <summary>Adds the (idle) landing to a character when it is built, so the win itself adds no component.</summary>
+    public static VictoryLanding Prepare(RogdollManager ragdoll)
+    {
+        var landing = ragdoll.gameObject.AddComponent<VictoryLanding>();
+        landing.enabled = false;
+        return landing;
+    }
+
+    // once per character: a second touch of the flag, or of another flag, stages nothing again
+    private bool staged;
 
     private static Vector3 Hips(RogdollManager ragdoll) => ragdoll.rigidbodys[0].transform.position;
 
@@ -89,6 +104,6 @@ public sealed class VictoryLanding : Behaviour
             body.drag = SettleDrag;
             body.angularDrag = SettleAngularDrag;
         }
-        Destroy(this);
+        enabled = false;
     }
 }

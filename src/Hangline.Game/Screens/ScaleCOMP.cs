@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Hangline.Engine;
 
@@ -31,14 +30,14 @@ public sealed class ScaleCOMP : Behaviour
 
     public override void Awake() => transform.localScale = new Vector3(0.1f, 0.1f, 1f);
 
-    public override void OnEnable() => StartCoroutine(ScaleGo());
-
-    private IEnumerator ScaleGo()
+    // Two pooled tweens, the settle waiting for the rise: showing a screen starts no routine and makes no tween.
+    // A pop-in still running from an earlier showing is stopped first.
+    public override void OnEnable()
     {
         var p = For(gameObject.name);
-        Tween.Scale(transform, new Vector3(p.Overshoot, p.Overshoot, 1f), p.Rise);
-        yield return Wait.Seconds(p.Rise);
-        Tween.Scale(transform, new Vector3(p.Settle, p.Settle, 1f), SettleTime);
+        Tween.Kill(transform);
+        Tween.PlayScale(transform, new Vector3(p.Overshoot, p.Overshoot, 1f), p.Rise);
+        Tween.PlayScale(transform, new Vector3(p.Settle, p.Settle, 1f), SettleTime, delay: p.Rise);
     }
 
     public override void OnDestroy() => Tween.Kill(transform);

@@ -79,9 +79,9 @@ public sealed class VictoryPanelB : VictoryScreen
         Keep(0f);
         if (slider is not null)
         {
-            Tween.Scale(slider.transform, new Vector3(2.8f, 2.8f, 1), 0.2f);
+            Tween.PlayScale(slider.transform, new Vector3(2.8f, 2.8f, 1), 0.2f);
             yield return Wait.Seconds(0.2f);
-            Tween.Scale(slider.transform, new Vector3(BarScale, BarScale, 1), 0.2f);
+            Tween.PlayScale(slider.transform, new Vector3(BarScale, BarScale, 1), 0.2f);
             yield return Wait.Seconds(0.2f);
         }
 

@@ -235,9 +235,18 @@ public sealed class PointerMove : Behaviour
         if (GetGoldNumber is not null && shown != multiple)
         {
             shown = multiple;
-            GetGoldNumber.text = (multiple * 100).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            GetGoldNumber.text = Amount(multiple);
         }
     }
+
+    // the pointer swings across the bands all the time the screen is open: their texts are made once
+    private static string Amount(int multiple) => multiple switch
+    {
+        2 => "200",
+        3 => "300",
+        10 => "1000",
+        _ => (multiple * 100).ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
 
     /// <summary>The multiplier for an angle z in [0, 360): 10 near upright, 3 further out, 2 furthest; elsewhere <paramref name="current"/>.</summary>
     public static int Band(float z, int current)

@@ -1,7 +1,14 @@
 namespace Hangline.Engine;
 
-/// <summary>The painted backgrounds a level can sit in front of, in the designers' order.</summary>
-public enum SkyLook { BlueSky, PurpleSky, StarrySky, Green, Volcano, Mountains, City, Desert, CrackedEarth }
+/// <summary>
+/// The painted backgrounds a level can sit in front of, in the designers' order. The nine after CrackedEarth are
+/// each kept for one showpiece level, so the climax of a block looks like nowhere else.
+/// </summary>
+public enum SkyLook
+{
+    BlueSky, PurpleSky, StarrySky, Green, Volcano, Mountains, City, Desert, CrackedEarth,
+    AlpineDawn, NightHarbour, Fairground, Canyon, Blossom, Swamp, Storm, Jungle, Aurora,
+}
 
 /// <summary>The grounds a level can have: three liquids and none.</summary>
 public enum GroundKind { Water, GreenPoison, Lava, None }

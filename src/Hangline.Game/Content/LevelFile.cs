@@ -72,7 +72,13 @@ public static class LevelChoices
 {
     /// <summary>In the order of the background selector's choices.</summary>
     public static readonly IReadOnlyList<string> Backgrounds =
-        ["blue_sky", "purple_sky", "starry_sky", "green", "volcano", "mountains", "city", "desert", "cracked_earth"];
+    [
+        "blue_sky", "purple_sky", "starry_sky", "green", "volcano", "mountains", "city", "desert", "cracked_earth",
+        "alpine_dawn", "night_harbour", "fairground", "canyon", "blossom", "swamp", "storm", "jungle", "aurora",
+    ];
+
+    /// <summary>The backgrounds any level may use; the rest are each kept for one hand-built showpiece.</summary>
+    public static readonly IReadOnlyList<string> SharedBackgrounds = Backgrounds.Take(9).ToList();
 
     /// <summary>In the order of the ground selector's choices; "none" is no ground at all.</summary>
     public static readonly IReadOnlyList<string> Grounds = ["water", "poison", "lava", "none"];

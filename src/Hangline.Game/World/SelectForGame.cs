@@ -24,6 +24,16 @@ public sealed class SelectForGame : Behaviour
         城市背景图 = 6,
         沙漠背景图 = 7,
         干裂大地图 = 8,
+        // one each for the showpiece levels
+        雪山晨曦图 = 9,
+        港口夜景图 = 10,
+        游乐园夜景图 = 11,
+        峡谷背景图 = 12,
+        樱花背景图 = 13,
+        沼泽背景图 = 14,
+        暴风雨背景图 = 15,
+        丛林背景图 = 16,
+        极光背景图 = 17,
     }
 
     /// <summary>One ground object per ground member, in member order.</summary>

@@ -46,6 +46,8 @@ internal sealed class Raster
 
     public void Fill(Func<Vector2, float> sdf, Vector4 color, float soft = 1f) => Fill(sdf, _ => color, soft);
 
+    public void Fill(Func<Vector2, float> sdf, Vector4 color, float soft, Vector2 min, Vector2 max) => Fill(sdf, _ => color, soft, min, max);
+
     /// <summary>A disc, touching only the pixels near it.</summary>
     public void Disc(Vector2 c, float r, Vector4 color, float soft = 1f)
     {

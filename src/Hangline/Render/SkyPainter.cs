@@ -3,8 +3,8 @@ using Hangline.Engine;
 
 namespace Hangline.App.Render;
 
-/// <summary>Paints the nine backgrounds as portrait pictures (gradient, sun or moon, clouds, skylines, hills, dunes, cracks).</summary>
-internal static class SkyPainter
+/// <summary>Paints the backgrounds as portrait pictures (gradient, sun or moon, clouds, skylines, hills, dunes, cracks).</summary>
+internal static partial class SkyPainter
 {
     public const int W = 540, H = 960;
 
@@ -124,6 +124,9 @@ internal static class SkyPainter
             case SkyLook.CrackedEarth:
                 Sun(r, new Vector2(150, 210), 70, Rgb(0xFFF0CC));
                 Cracks(r, 0.56f);
+                break;
+            default:
+                PaintShowpiece(r, look);
                 break;
         }
         return r;

@@ -1,4 +1,6 @@
 using Hangline.Engine;
+using Hangline.Game.Content;
+using Hangline.Game.Scenes;
 using Hangline.Game.World;
 
 namespace Hangline.Game.Tests.World;
@@ -40,6 +42,23 @@ public sealed class DressingTests
         gs.地面 = GroundSelect.地面选择.无地面;
         host.Frames(1);
         Assert.Equal([false, false, false, true], grounds.Select(g => g.activeSelf));
+    }
+
+    [Fact]
+    public void Every_background_a_level_names_shows_the_sky_of_that_name()
+    {
+        // Names, selector members and painted looks are three lists kept in one order; a look added to one only
+        // would show the wrong sky (or none) for every name after it.
+        Assert.Equal(LevelChoices.Backgrounds.Count, Enum.GetValues<SelectForGame.背景选择>().Length);
+        for (int i = 0; i < LevelChoices.Backgrounds.Count; i++)
+        {
+            using var host = new HeadlessHost();
+            var select = Dressing.Build(i, 3);
+            host.Frames(1);
+            var shown = select.BG.Where(b => b.activeSelf).Select(b => b.GetComponent<SkyDescriptor>()!.look).ToList();
+            var look = Assert.Single(shown);
+            Assert.Equal(LevelChoices.Backgrounds[i].Replace("_", ""), look.ToString().ToLowerInvariant());
+        }
     }
 
     [Fact]

@@ -350,7 +350,7 @@ public static class LevelForge
         };
         bp.Fill(s, d, r);
 
-        var skies = LevelChoices.Backgrounds.Where(b => b != lastBackground).ToList();
+        var skies = LevelChoices.SharedBackgrounds.Where(b => b != lastBackground).ToList();
         s.Background = bp.Name == "Fire pit" && lastBackground != "volcano" ? "volcano" : skies[r.Next(skies.Count)];
         string[] grounds = ["water", "water", "poison", "poison", "lava", "lava", "none"];
         var choice = grounds.Where(g => g != lastGround).ToList();

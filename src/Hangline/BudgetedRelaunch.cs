@@ -20,11 +20,7 @@ internal static class BudgetedRelaunch
         var args = Environment.GetCommandLineArgs();
         if (path is null || args.Length == 0) return null;
         var psi = new ProcessStartInfo(path) { UseShellExecute = false };
-        // `dotnet hangline.dll ...` names the assembly first; the published program is its own executable.
-        bool hosted = !string.Equals(Path.GetFullPath(args[0]), Path.GetFullPath(path), StringComparison.Ordinal)
-                      && args[0].EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-        if (hosted) psi.ArgumentList.Add(args[0]);
-        foreach (var a in args.Skip(1)) psi.ArgumentList.Add(a);
+        foreach (var a in ChildArguments(path, args)) psi.ArgumentList.Add(a);
         psi.Environment[HeadlessWorkers.GcBudget.Name] = HeadlessWorkers.GcBudget.Value;
 
         Process child;
@@ -40,6 +36,17 @@ internal static class BudgetedRelaunch
             child.WaitForExit();
             return child.ExitCode;
         }
+    }
+
+    /// <summary>
+    /// The arguments that start this command line again from <paramref name="processPath"/>: `dotnet hangline.dll ...`
+    /// names the assembly first; the launcher beside it and the published program are executables of their own
+    /// (their first argument names the assembly too, but they must not be given it).
+    /// </summary>
+    internal static IEnumerable<string> ChildArguments(string processPath, string[] commandLineArgs)
+    {
+        bool host = string.Equals(Path.GetFileNameWithoutExtension(processPath), "dotnet", StringComparison.OrdinalIgnoreCase);
+        return host ? commandLineArgs : commandLineArgs.Skip(1);
     }
 
     private static void Stop(Process child)

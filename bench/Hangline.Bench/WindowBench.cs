@@ -55,7 +55,11 @@ public sealed class WindowBench : IBenchFigure
 
             var first = Levels().Select(l => (level: l, run: Json(dllMain, data.FullName, "--bench-frames", "1200", "--level", l.ToString(CultureInfo.InvariantCulture)))).ToList();
             foreach (var (level, run) in first)
-                rows.Add(new BenchRow(Name, $"level {level} game CPU p50 / p99", $"{run.GetProperty("cpuP50Ms").GetDouble():0.00} / {run.GetProperty("cpuP99Ms").GetDouble():0.00} ms, {run.GetProperty("verticesPerFrame").GetDouble():0} vertices uploaded/frame, {run.GetProperty("attempts").GetInt32()} attempts ({run.GetProperty("wins").GetInt32()} won, {run.GetProperty("refused").GetInt32()} refused)", "", null));
+            {
+                rows.Add(new BenchRow(Name, $"level {level} game CPU p50 / p99", $"{run.GetProperty("cpuP50Ms").GetDouble():0.00} / {run.GetProperty("cpuP99Ms").GetDouble():0.00} ms (update p99 {run.GetProperty("updateP99Ms").GetDouble():0.00}, draw submission p50 / p99 {run.GetProperty("submitP50Ms").GetDouble():0.00} / {run.GetProperty("submitP99Ms").GetDouble():0.00}), {run.GetProperty("verticesPerFrame").GetDouble():0} vertices uploaded/frame, {run.GetProperty("attempts").GetInt32()} attempts ({run.GetProperty("wins").GetInt32()} won, {run.GetProperty("refused").GetInt32()} refused)", "", null));
+                // the canvas shown in the window: a software GL finishes rasterising the frame there, on its own threads
+                rows.Add(new BenchRow(Name, $"level {level} present p50 / p99 (driver)", $"{run.GetProperty("presentP50Ms").GetDouble():0.00} / {run.GetProperty("presentP99Ms").GetDouble():0.00} ms; game CPU with the present p99 {run.GetProperty("withPresentP99Ms").GetDouble():0.00} ms", "", null));
+            }
             foreach (var (level, run) in first)
             {
                 double play = run.GetProperty("playBytesPerFrame").GetDouble();

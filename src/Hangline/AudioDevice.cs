@@ -13,11 +13,18 @@ internal sealed unsafe partial class AudioDevice : IDisposable
     private const int Frames = 1024; // ~23 ms a buffer: a click is heard at once, a 60 Hz loop refills in time
     private readonly AudioMixer mixer = new();
     private readonly float[] buffer = new float[Frames];
-    private readonly AudioStream stream;
-    public bool Ready { get; }
+    private AudioStream stream;
+    private bool opened;
+    public bool Ready { get; private set; }
 
-    public AudioDevice()
+    /// <summary>
+    /// Opens the sound device (once). Opening takes a while on machines without sound, and the loading screen makes
+    /// none, so the window calls this after its first frame is shown.
+    /// </summary>
+    public void Open()
     {
+        if (opened) return;
+        opened = true;
         try
         {
             // the sound libraries list every device they tried on stderr; one line from us says it all

@@ -22,8 +22,8 @@ internal static class BenchRun
     // Two seconds first: pools that grow once (particle buffers at their second burst, text layouts) settle here.
     private const int Warmup = 120;
 
-    /// <summary>Milliseconds of the last scripted frame before the driver's present: update, physics and draw submission.</summary>
-    public static double LastGameCpuMs;
+    /// <summary>The phases of the last scripted frame.</summary>
+    public static readonly FramePhases Phases = new();
 
     /// <summary>Managed bytes the game's own step (not the drawing) allocated in the last scripted frame.</summary>
     public static long LastGameBytes;
@@ -45,6 +45,11 @@ internal static class BenchRun
         }
         var times = new double[frames];
         var cpu = new double[frames];
+        var update = new double[frames];
+        var submit = new double[frames];
+        var present = new double[frames];
+        var swap = new double[frames];
+        var toPresented = new double[frames];
         long allocated = 0, largest = 0, steadyBytes = 0, largestSteady = 0;
         int allocating = 0, loads = 0;
         Scene? scene0;
@@ -63,7 +68,12 @@ internal static class BenchRun
             long after = GC.GetAllocatedBytesForCurrentThread();
             if (i < Warmup) { if (i == Warmup - 1) { FrameProfile.Reset(); uploadedBefore = MeshBatch.UploadedVertices; } continue; }
             times[i - Warmup] = sw.Elapsed.TotalMilliseconds;
-            cpu[i - Warmup] = LastGameCpuMs;
+            cpu[i - Warmup] = Phases.GameCpuMs;
+            update[i - Warmup] = Phases.UpdateMs;
+            submit[i - Warmup] = Phases.SubmitMs;
+            present[i - Warmup] = Phases.PresentMs;
+            swap[i - Warmup] = Phases.SwapMs;
+            toPresented[i - Warmup] = Phases.GameCpuMs + Phases.PresentMs;
             allocated += after - before;
             // a frame that opened a scene builds it; every other frame counts as play
             Scene now;
@@ -80,8 +90,7 @@ internal static class BenchRun
         }
         FrameProfile.Print();
         double uploaded = (MeshBatch.UploadedVertices - uploadedBefore) / (double)frames;
-        Array.Sort(times);
-        Array.Sort(cpu);
+        foreach (var a in (double[][])[times, cpu, update, submit, present, swap, toPresented]) Array.Sort(a);
         double P(double[] s, double q) => s[Math.Min(s.Length - 1, (int)(s.Length * q))];
         string scene;
         using (host.Context.Enter()) scene = SceneManager.GetActiveScene().name;
@@ -89,9 +98,10 @@ internal static class BenchRun
                           + (driver is null ? "" : $", {driver.Attempts} attempts: {driver.Wins} won, {driver.Deaths} deaths, {driver.Refused} presses refused"));
         Console.WriteLine($"bench: frame p50 {P(times, 0.5):0.00} ms, p95 {P(times, 0.95):0.00} ms; game CPU (update, physics, draw submission) p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms; {allocated / (double)frames:0.#} bytes/frame ({steadyBytes / (double)Math.Max(1, frames - loads):0.#} outside the {loads} scene loads, largest such frame {largestSteady} B), {uploaded:0} vertices uploaded/frame"
                           + (allocating > 0 ? $" ({allocating} frames allocated, largest {largest} B)" : ""));
+        Console.WriteLine($"bench: phases p50 / p99: update {P(update, 0.5):0.00} / {P(update, 0.99):0.00} ms, draw submission {P(submit, 0.5):0.00} / {P(submit, 0.99):0.00} ms, present (the driver rasterises the canvas) {P(present, 0.5):0.00} / {P(present, 0.99):0.00} ms, swap {P(swap, 0.5):0.00} / {P(swap, 0.99):0.00} ms; up to the end of the present {P(toPresented, 0.5):0.00} / {P(toPresented, 0.99):0.00} ms");
         if (startScale != renderer.Supersample) Console.WriteLine($"bench: supersampling moved from {startScale:0.##}x during the run");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"mode\":\"frames\",\"scene\":\"{scene}\",\"frames\":{frames},\"frameP50Ms\":{P(times, 0.5):0.000},\"frameP95Ms\":{P(times, 0.95):0.000},\"cpuP50Ms\":{P(cpu, 0.5):0.000},\"cpuP99Ms\":{P(cpu, 0.99):0.000},\"bytesPerFrame\":{allocated / (double)frames:0.##},\"allocatingFrames\":{allocating},\"largestFrameBytes\":{largest},\"attempts\":{driver?.Attempts ?? 0},\"wins\":{driver?.Wins ?? 0},\"deaths\":{driver?.Deaths ?? 0},\"refused\":{driver?.Refused ?? 0},\"verticesPerFrame\":{uploaded:0},\"loads\":{loads},\"playBytesPerFrame\":{steadyBytes / (double)Math.Max(1, frames - loads):0.##},\"largestPlayFrameBytes\":{largestSteady}}}"));
+            $"{{\"mode\":\"frames\",\"scene\":\"{scene}\",\"frames\":{frames},\"frameP50Ms\":{P(times, 0.5):0.000},\"frameP95Ms\":{P(times, 0.95):0.000},\"cpuP50Ms\":{P(cpu, 0.5):0.000},\"cpuP99Ms\":{P(cpu, 0.99):0.000},\"updateP99Ms\":{P(update, 0.99):0.000},\"submitP50Ms\":{P(submit, 0.5):0.000},\"submitP99Ms\":{P(submit, 0.99):0.000},\"presentP50Ms\":{P(present, 0.5):0.000},\"presentP99Ms\":{P(present, 0.99):0.000},\"withPresentP99Ms\":{P(toPresented, 0.99):0.000},\"bytesPerFrame\":{allocated / (double)frames:0.##},\"allocatingFrames\":{allocating},\"largestFrameBytes\":{largest},\"attempts\":{driver?.Attempts ?? 0},\"wins\":{driver?.Wins ?? 0},\"deaths\":{driver?.Deaths ?? 0},\"refused\":{driver?.Refused ?? 0},\"verticesPerFrame\":{uploaded:0},\"loads\":{loads},\"playBytesPerFrame\":{steadyBytes / (double)Math.Max(1, frames - loads):0.##},\"largestPlayFrameBytes\":{largestSteady}}}"));
         return 0;
     }
 
@@ -106,7 +116,7 @@ internal static class BenchRun
         return 0;
     }
 
-    /// <summary>Opens level scenes 1, 2, … one after another (a few frames each) and reports the resident memory.</summary>
+    /// <summary>Opens level scenes 1, 2, … one after another (40 frames each) and reports the resident memory.</summary>
     public static int Loads(DesktopHost host, FrameRenderer renderer, int loads, Action frame)
     {
         int levels;
@@ -122,7 +132,8 @@ internal static class BenchRun
         {
             int index = (n - 1) % levels + 1;
             using (host.Context.Enter()) SceneManager.LoadScene(index);
-            for (int f = 0; f < 10; f++) frame();
+            // long enough for the still surfaces and lines to settle into their batch and layer, as in play
+            for (int f = 0; f < StillShapes.SettleFrames + 10; f++) frame();
             renderer.Prune();
             if (n == 10) after10 = Resident();
         }
@@ -234,15 +245,20 @@ internal static class BenchRun
 /// <summary>Start-up steps in milliseconds since the process started (the first-frame benchmark prints them).</summary>
 internal static class StartupClock
 {
-    private static readonly List<(string step, double ms)> marks = new();
+    // a mark only reads the monotonic clock; the process's start time (slow to ask for) is read once, when printed
+    private static readonly List<(string step, long at)> marks = new();
 
-    public static void Mark(string step)
+    public static void Mark(string step) => marks.Add((step, Stopwatch.GetTimestamp()));
+
+    private static IEnumerable<(string step, double ms)> SinceStart()
     {
         using var self = Process.GetCurrentProcess();
-        marks.Add((step, (DateTime.Now - self.StartTime).TotalMilliseconds));
+        long now = Stopwatch.GetTimestamp();
+        double age = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        return marks.Select(m => (m.step, age - Stopwatch.GetElapsedTime(m.at, now).TotalMilliseconds)).ToList();
     }
 
-    public static string Describe() => string.Join(", ", marks.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.step} {m.ms:0} ms")));
+    public static string Describe() => string.Join(", ", SinceStart().Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.step} {m.ms:0} ms")));
 
-    public static string Json() => string.Join(",", marks.Select(m => string.Create(CultureInfo.InvariantCulture, $"\"{m.step}Ms\":{m.ms:0}")));
+    public static string Json() => string.Join(",", SinceStart().Select(m => string.Create(CultureInfo.InvariantCulture, $"\"{m.step}Ms\":{m.ms:0}")));
 }

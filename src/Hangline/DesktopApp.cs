@@ -18,6 +18,7 @@ internal static class DesktopApp
 {
     public static int Run(AppOptions options)
     {
+        StartupClock.Mark("run");
         var problem = DisplayCheck.Problem();
         if (problem is not null)
         {
@@ -87,35 +88,46 @@ internal static class DesktopApp
             return ExitCode.LevelInvalid;
         }
 
+        StartupClock.Mark("build");
         if (!WindowRecording.TryOpen(options, Console.Error, out var recording)) return ExitCode.BadArguments;
         using var recordingScope = recording;
         int? levelOverride = recording?.Level(options.Level) ?? options.Level;
 
         NativeHeap.LimitArenas();
-        FontFinder.StartLookup(); // finding and reading the fonts overlaps opening the window
+        // what needs no window starts now and overlaps opening it: the fonts, the loading screen's pictures, the icon,
+        // the game's context (settings read, services made)
+        FontFinder.StartLookup();
+        var atlases = TextRenderer.PrepareAtlases();
+        SpriteTextures.PaintAhead(FirstFrame.Sprites);
         var icon = WindowIcon.PaintAsync();
+        bool offline = recording?.Offline(options.Offline) ?? options.Offline, inMemory = (recording?.IsReplay ?? false) || options.ShotLevels;
+        var hostReady = Task.Run(() => new DesktopHost(data, offline, build, inMemory));
+        StartupClock.Mark("started");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Hangline");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Hangline could not open its window (no OpenGL 3.3?).");
+            // the game's context was made beside the window; nothing ran in it, so it only closes its log
+            try { hostReady.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception) { } // already failing: the window's problem is the one to report
             return ExitCode.NoDisplay;
         }
         StartupClock.Mark("window");
         WindowIcon.Set(icon);
-        StartupClock.Mark("icon");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
 
         int rc = 0;
-        using (var host = new DesktopHost(data, recording?.Offline(options.Offline) ?? options.Offline, build, inMemory: (recording?.IsReplay ?? false) || options.ShotLevels))
+        using (var host = hostReady.GetAwaiter().GetResult())
         using (var audio = new AudioDevice())
         // pictures (smoke, shots) use the full supersampling; play and the benchmark adapt it unless it was given
-        using (var renderer = new FrameRenderer(options.Supersample, adaptive: !options.SupersampleFixed && smoke is null && shots is null))
+        using (var renderer = new FrameRenderer(options.Supersample, adaptive: !options.SupersampleFixed && smoke is null && shots is null, atlases))
         {
             StartupClock.Mark("renderer");
-            host.Context.Audio.Device = audio.Player;
+            host.OpenRawClicks();
+            lateAudio = (audio, host);
             stop.Flush = host.Context.Store.Save;
             if (levelOverride is { } level) LaunchOptions.Register(host.Context, new LaunchOptions { LevelOverride = level });
             host.Context.Services.Set(AdProfile.FromName(options.Ads, options.AdsSeed) ?? AdProfile.Always);
@@ -158,6 +170,17 @@ internal static class DesktopApp
         return rc;
     }
 
+    // the sound device opens once the first frame is on screen (the loading screen is silent)
+    private static (AudioDevice audio, DesktopHost host)? lateAudio;
+
+    private static void OpenAudioAfterFirstFrame()
+    {
+        if (lateAudio is not { } late) return;
+        lateAudio = null;
+        late.audio.Open();
+        late.host.Context.Audio.Device = late.audio.Player;
+    }
+
     private static Letterbox Box() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     private static float PixelHeight(in Letterbox box) => box.Size.Y * MathF.Max(1f, Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
@@ -186,6 +209,7 @@ internal static class DesktopApp
                 continue;
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (renderer.FramesRendered > 0) OpenAudioAfterFirstFrame();
 
             var box = Box();
             double dt = Raylib.GetFrameTime();
@@ -215,20 +239,24 @@ internal static class DesktopApp
     private static void OneFrame(DesktopHost host, FrameRenderer renderer, double dt, StopSignal stop, Vector2 pointer, bool held, bool pressed, bool released)
     {
         if (stop.Requested || Raylib.WindowShouldClose()) throw new OperationCanceledException();
+        if (renderer.FramesRendered > 0) OpenAudioAfterFirstFrame();
         long start = Stopwatch.GetTimestamp();
         var box = Box();
         FrameProfile.Start();
         long gameBytes = GC.GetAllocatedBytesForCurrentThread();
         host.Frame(dt, pointer, held, pressed, released);
         BenchRun.LastGameBytes = GC.GetAllocatedBytesForCurrentThread() - gameBytes;
+        long updated = Stopwatch.GetTimestamp();
         FrameProfile.End(0);
         renderer.Render(host.Context, PixelHeight(box));
+        long submitted = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Present(box);
-        BenchRun.LastGameCpuMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        long presented = Stopwatch.GetTimestamp();
         FrameProfile.End(8);
         Raylib.EndDrawing();
         FrameProfile.End(9);
+        BenchRun.Phases.Record(start, updated, submitted, presented, Stopwatch.GetTimestamp());
         FrameProfile.NextFrame();
         renderer.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 1000.0 / 60);
     }

@@ -14,13 +14,14 @@ internal sealed class DesktopHost : IDisposable
     private readonly Dictionary<int, Vector2> lastTouch = new();
     private readonly HashSet<int> seen = new();
     private Touch[] touchBuffer = new Touch[10];
-    private readonly RawClicks? rawClicks = RawClicks.TryOpen();
+    private RawClicks? rawClicks;
     private bool rawPressUnseen, clickPending;
 
     public GameContext Context { get; }
     public GameHost Host { get; }
 
     /// <param name="inMemory">Keep settings and events in memory (a replay must not touch the player's progress).</param>
+    /// <remarks>Touches no window or display: the app makes it on a worker thread while the window opens.</remarks>
     public DesktopHost(string dataFolder, bool offline, BuildList build, bool inMemory = false)
     {
         var log = new EngineLog(DataFolder.LogsPath(dataFolder), writeToConsole: false);
@@ -29,6 +30,9 @@ internal sealed class DesktopHost : IDisposable
         Context = new GameContext(store, device, log, inMemory ? null : dataFolder);
         Host = new GameHost(Context, build);
     }
+
+    /// <summary>Starts listening for clicks the window's poll can miss (on the window's thread, once it is open).</summary>
+    public void OpenRawClicks() => rawClicks ??= RawClicks.TryOpen();
 
     public void Boot(int buildIndex = 0) => Host.Boot(buildIndex);
 

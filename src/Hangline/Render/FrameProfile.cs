@@ -6,11 +6,13 @@ namespace Hangline.App.Render;
 
 /// <summary>
 /// Bench diagnosis (env HANGLINE_BENCH_PROFILE=1): finishes the GPU work at each section's end and times it, so a
-/// software renderer's deferred rasterisation is charged to the section that queued it. Off, it costs nothing.
+/// software renderer's deferred rasterisation is charged to the section that queued it; HANGLINE_BENCH_PROFILE=cpu
+/// times the sections as they run, without finishing anything (the main thread's own time). Off, it costs nothing.
 /// </summary>
 internal static partial class FrameProfile
 {
-    public static readonly bool Enabled = Environment.GetEnvironmentVariable("HANGLINE_BENCH_PROFILE") == "1";
+    public static readonly bool Enabled = Environment.GetEnvironmentVariable("HANGLINE_BENCH_PROFILE") is "1" or "cpu";
+    private static readonly bool Finish = Environment.GetEnvironmentVariable("HANGLINE_BENCH_PROFILE") == "1";
     public static readonly string[] Names = ["update", "sky", "opaque", "ground", "transparent", "particles", "lines", "ui", "present", "swap"];
     private static readonly double[][] samples = Names.Select(_ => new double[20000]).ToArray();
     private static int frame;
@@ -28,8 +30,11 @@ internal static partial class FrameProfile
     public static void End(int section)
     {
         if (!Enabled) return;
-        Rlgl.DrawRenderBatchActive();
-        glFinish();
+        if (Finish)
+        {
+            Rlgl.DrawRenderBatchActive();
+            glFinish();
+        }
         long now = Stopwatch.GetTimestamp();
         if (frame < samples[section].Length) samples[section][frame] += Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
         mark = Stopwatch.GetTimestamp();

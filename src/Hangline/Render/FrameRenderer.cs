@@ -16,7 +16,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     private int width, height;
     private readonly SpriteTextures sprites = new();
     private readonly TextRenderer texts;
-    private readonly SceneRenderer scene;
+    private SceneRenderer? scene; // made when the first 3D thing shows (the loading screen has none)
     private readonly UiRenderer ui;
     private readonly PreviewRenderer previews = new();
     private readonly Dictionary<SkyLook, Texture2D> skies = new();
@@ -25,13 +25,11 @@ internal sealed unsafe class FrameRenderer : IDisposable
     private int rendered;
 
     /// <param name="supersample">Canvas pixels per window pixel; with <paramref name="adaptive"/>, the most it may use.</param>
-    public FrameRenderer(float supersample, bool adaptive)
+    /// <param name="atlases">The first frame's glyphs, rasterised while the window opened.</param>
+    public FrameRenderer(float supersample, bool adaptive, Task<PreparedAtlases>? atlases = null)
     {
         governor = new SupersampleGovernor(supersample, adaptive);
-        texts = new TextRenderer();
-        StartupClock.Mark("texts");
-        scene = new SceneRenderer(sprites.Get(SpriteNames.Glow, new Vector2(256, 256)));
-        StartupClock.Mark("scene");
+        texts = new TextRenderer(atlases);
         ui = new UiRenderer(sprites, texts, previews);
         adOverlay = new AdOverlayRenderer(texts);
     }
@@ -40,6 +38,11 @@ internal sealed unsafe class FrameRenderer : IDisposable
     public int Width => width;
     public int Height => height;
     public float Supersample => governor.Current;
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesRendered => rendered;
+
+    private SceneRenderer Scene => scene ??= new SceneRenderer(sprites.Get(SpriteNames.Glow, new Vector2(256, 256)));
 
     /// <summary>The interface's bold face (the contact sheet writes its captions with it).</summary>
     public Raylib_cs.Font LabelFont => texts.BoldFont;
@@ -55,6 +58,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     {
         texts.Prune();
         previews.Prune();
+        scene?.Prune();
         // the old scene's objects are garbage now: collect them and give the collector's spare memory back too
         // (the heap is a few MB, so this costs a few ms at a moment the player sees a new level appear)
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
@@ -92,7 +96,9 @@ internal sealed unsafe class FrameRenderer : IDisposable
         var palette = sky is not null ? SkyPalette.For(sky.look) : SkyPalette.Plain(cam?.backgroundColor ?? new Engine.Color(0.3f, 0.6f, 0.9f));
         float time = (float)ctx.Time.timeAsDouble;
 
-        if (rs.Views.Count > 0) previews.RenderAll(rs, scene, palette, height / Canvas.ReferenceHeight, ctx.Time.timeAsDouble);
+        if (rs.Views.Count > 0) previews.RenderAll(rs, Scene, palette, height / Canvas.ReferenceHeight, ctx.Time.timeAsDouble);
+        bool draw3D = cam is not null && Has3D(rs);
+        if (draw3D) Scene.PrepareLines(rs, cam!, width, height);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(SceneRenderer.ToRl(new Engine.Color(palette.top.X, palette.top.Y, palette.top.Z)));
         if (sky is not null)
@@ -106,9 +112,9 @@ internal sealed unsafe class FrameRenderer : IDisposable
         }
         CanvasBlend.Begin();
         FrameProfile.End(1);
-        if (cam is not null)
+        if (draw3D)
         {
-            scene.Draw(rs, cam, palette, time, height);
+            Scene.Draw(rs, cam!, palette, time, width, height);
             CanvasBlend.Begin();
         }
         var events = ctx.Services.Get<EventSystem>();
@@ -118,6 +124,10 @@ internal sealed unsafe class FrameRenderer : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }
+
+    // a camera over an empty world (the loading screen's) draws nothing, and needs no shaders made for it
+    private static bool Has3D(RenderScene rs)
+        => rs.Shapes.Count + rs.Models.Count + rs.Lines.Count + rs.ParticleSystems.Count + rs.Grounds.Count > 0;
 
     /// <summary>The canvas texture letterboxed into the window (logical window units).</summary>
     public void Present(in Letterbox box)
@@ -191,7 +201,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     {
         foreach (var t in skies.Values) Raylib.UnloadTexture(t);
         previews.Dispose();
-        scene.Dispose();
+        scene?.Dispose();
         ui.Dispose();
         texts.Dispose();
         sprites.Dispose();

@@ -23,10 +23,10 @@ internal static class LineDrawer
 
     private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    public static void Draw(RenderScene scene, Vector3 forward, Vector3 right, Vector3 up)
+    /// <summary>Draws lines [<paramref name="from"/>, <paramref name="to"/>) of <paramref name="lines"/>, in order.</summary>
+    public static void Draw(IReadOnlyList<LineRenderer> lines, int from, int to, Vector3 forward, Vector3 right, Vector3 up)
     {
-        var lines = scene.Lines;
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var line = lines[i];
             int n = line.positionCount;

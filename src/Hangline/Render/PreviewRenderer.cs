@@ -5,14 +5,26 @@ namespace Hangline.App.Render;
 
 /// <summary>
 /// The interface's 3D previews: each shown <see cref="ModelView"/> gets a texture of its size, into which its
-/// subject is drawn with the view's own camera before the canvas is drawn. A still view is drawn once.
+/// subject is drawn with the view's own camera before the canvas is drawn. A still view is drawn once. A turning view
+/// shows the picture drawn the frame before while the next one is drawn into a second texture: a software renderer
+/// asked to sample a texture drawn in the same frame first finishes everything queued so far, on the game's thread.
 /// </summary>
 internal sealed class PreviewRenderer : IDisposable
 {
     private sealed class Slot
     {
-        public RenderTexture2D Target;
+        public RenderTexture2D Target; // what the interface shows
+        public RenderTexture2D Next; // a turning view's next picture, drawn this frame
+        public bool NextDrawn;
         public int Width, Height;
+
+        public void Unload()
+        {
+            if (Target.Id != 0) Raylib.UnloadRenderTexture(Target);
+            if (Next.Id != 0) Raylib.UnloadRenderTexture(Next);
+            Target = Next = default;
+            NextDrawn = false;
+        }
         public GameObject? Subject;
         public readonly List<ShapeRenderer> Shapes = new();
         public readonly List<ModelRenderer> Models = new();
@@ -41,9 +53,8 @@ internal sealed class PreviewRenderer : IDisposable
 
             if (slot.Width != w || slot.Height != h)
             {
-                if (slot.Target.Id != 0) Raylib.UnloadRenderTexture(slot.Target);
-                slot.Target = Raylib.LoadRenderTexture(w, h);
-                Raylib.SetTextureFilter(slot.Target.Texture, TextureFilter.Bilinear);
+                slot.Unload();
+                slot.Target = Texture(w, h);
                 slot.Width = w;
                 slot.Height = h;
                 slot.Drawn = false;
@@ -58,10 +69,19 @@ internal sealed class PreviewRenderer : IDisposable
                 slot.Shapes.AddRange(subject.GetComponentsInChildren<ShapeRenderer>(true));
                 slot.Models.AddRange(subject.GetComponentsInChildren<ModelRenderer>(true));
                 slot.Drawn = false;
+                slot.NextDrawn = false;
             }
 
             if (slot.Drawn && view.turnSpeed == 0) continue;
-            Raylib.BeginTextureMode(slot.Target);
+            var into = slot.Target;
+            if (slot.Drawn)
+            {
+                if (slot.NextDrawn) (slot.Target, slot.Next) = (slot.Next, slot.Target);
+                if (slot.Next.Id == 0) slot.Next = Texture(w, h);
+                into = slot.Next;
+                slot.NextDrawn = true;
+            }
+            Raylib.BeginTextureMode(into);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             CanvasBlend.Begin();
             scene.DrawPreview(rs, view, slot.Shapes, slot.Models, view.AngleAt(time), (float)w / h, h, sky);
@@ -71,7 +91,14 @@ internal sealed class PreviewRenderer : IDisposable
         }
     }
 
-    /// <summary>The texture of a preview drawn this frame, if it has one.</summary>
+    private static RenderTexture2D Texture(int w, int h)
+    {
+        var t = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        return t;
+    }
+
+    /// <summary>The texture of a preview, if it has been drawn.</summary>
     public bool TryGet(ModelView view, out Texture2D texture)
     {
         if (slots.TryGetValue(view, out var slot) && slot.Target.Id != 0 && slot.Drawn && view.subject is not null)
@@ -92,15 +119,14 @@ internal sealed class PreviewRenderer : IDisposable
             if (!EngineObject.IsAlive(view)) gone.Add(view);
         foreach (var view in gone)
         {
-            if (slots[view].Target.Id != 0) Raylib.UnloadRenderTexture(slots[view].Target);
+            slots[view].Unload();
             slots.Remove(view);
         }
     }
 
     public void Dispose()
     {
-        foreach (var s in slots.Values)
-            if (s.Target.Id != 0) Raylib.UnloadRenderTexture(s.Target);
+        foreach (var s in slots.Values) s.Unload();
         slots.Clear();
     }
 }

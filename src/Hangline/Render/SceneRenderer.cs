@@ -23,12 +23,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ProportionedShapes rounds = new();
     private readonly MeshBatch opaque, translucent, still;
     private readonly StillShapes stillShapes = new();
+    private readonly StillLines stillLines = new();
+    private RenderTexture2D lineLayer; // the still run of lines, drawn once (colour only, premultiplied)
     private readonly Action<OpaqueItem> emitStill;
     private OpaqueItem[] items = new OpaqueItem[512];
     private (object owner, int part)[] itemKeys = new (object, int)[512];
     private int itemCount;
 
-    /// <summary>Diagnosis (HANGLINE_BENCH_PARTS=nostill): every surface transformed and uploaded every frame.</summary>
+    /// <summary>Diagnosis (HANGLINE_BENCH_PARTS=nostill): every surface and line drawn anew every frame.</summary>
     private static readonly bool NoStillBatch = Environment.GetEnvironmentVariable("HANGLINE_BENCH_PARTS")?.Contains("nostill", StringComparison.Ordinal) == true;
     private readonly Shader lit, liquid;
     private Material litMat, liquidMat;
@@ -92,8 +94,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 M(Vector3 v) => new(v.X, v.Y, -v.Z);
 
-    /// <summary>Draws the 3D scene into the current target (the canvas texture, already cleared and painted with the sky).</summary>
-    public void Draw(RenderScene scene, Camera cam, in SkyPalette sky, float time, int canvasHeight)
+    private void SetCamera(Camera cam, int canvasHeight)
     {
         pixelsPerUnit = canvasHeight / 2f / MathF.Tan(cam.fieldOfView * MathUtil.Deg2Rad / 2);
         var t = cam.transform;
@@ -102,7 +103,96 @@ internal sealed unsafe class SceneRenderer : IDisposable
         camForwardR = M(Vector3.Transform(Vector3.UnitZ, rot));
         camUpR = M(Vector3.Transform(Vector3.UnitY, rot));
         camRightR = M(Vector3.Transform(Vector3.UnitX, rot));
+    }
 
+    /// <summary>
+    /// Before the canvas is drawn (outside any texture mode): notes which lines stand still and draws the still run
+    /// into its layer when that run changed. Drawing the layer's lines every frame costs a software renderer their
+    /// every vertex on the game's thread; the layer is one quad.
+    /// </summary>
+    public void PrepareLines(RenderScene scene, Camera cam, int canvasWidth, int canvasHeight)
+    {
+        if (NoStillBatch) return;
+        var lines = scene.Lines;
+        var t = cam.transform;
+        stillLines.BeginFrame(new LineView(t.position, t.rotation, cam.fieldOfView, canvasWidth, canvasHeight));
+        for (int i = 0; i < lines.Count; i++) stillLines.Observe(lines[i], LineLook.Of(lines[i]));
+        bool rebuild = stillLines.EndObserving();
+        if (stillLines.RunLength == 0) return;
+        if (lineLayer.Texture.Width != canvasWidth || lineLayer.Texture.Height != canvasHeight)
+        {
+            if (lineLayer.Id != 0) Raylib.UnloadRenderTexture(lineLayer);
+            lineLayer = ColourTarget(canvasWidth, canvasHeight);
+            rebuild = true;
+        }
+        if (!rebuild) return;
+        Raylib.BeginTextureMode(lineLayer);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        CanvasBlend.Begin(); // into a clear target this leaves colour premultiplied by coverage
+        SetCamera(cam, canvasHeight);
+        LoadCamera(cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        LineDrawer.Draw(lines, stillLines.RunStart, stillLines.RunStart + stillLines.RunLength, camForwardR, camRightR, camUpR);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    // a render target with a colour texture and no depth buffer (lines are drawn without one)
+    private static RenderTexture2D ColourTarget(int w, int h)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.DisableFramebuffer();
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Point);
+        return rt;
+    }
+
+    /// <summary>Frees the line layer (a new scene has other lines).</summary>
+    public void Prune()
+    {
+        if (lineLayer.Id != 0) Raylib.UnloadRenderTexture(lineLayer);
+        lineLayer = default;
+        stillLines.Invalidate();
+    }
+
+    private void DrawLines(RenderScene scene, int canvasWidth, int canvasHeight)
+    {
+        var lines = scene.Lines;
+        int start = stillLines.RunStart, length = stillLines.RunLength;
+        if (NoStillBatch || length == 0 || lineLayer.Id == 0 || start + length > lines.Count)
+        {
+            LineDrawer.Draw(lines, 0, lines.Count, camForwardR, camRightR, camUpR);
+            return;
+        }
+        LineDrawer.Draw(lines, 0, start, camForwardR, camRightR, camUpR);
+        Rlgl.DrawRenderBatchActive();
+        // the layer is premultiplied: laid over with (1, 1 - alpha) it equals drawing its lines here one by one
+        Rlgl.SetBlendFactorsSeparate(CanvasBlend.GlOne, CanvasBlend.GlOneMinusSrcAlpha, CanvasBlend.GlOne, CanvasBlend.GlOneMinusSrcAlpha, CanvasBlend.GlFuncAdd, CanvasBlend.GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        // (rlgl's matrix stack would only move its vertex transform, not the matrices a flush draws with)
+        var projection = Rlgl.GetMatrixProjection();
+        var modelview = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, canvasWidth, canvasHeight, 0, -1, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        var tex = lineLayer.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, canvasWidth, canvasHeight), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelview);
+        CanvasBlend.Begin();
+        LineDrawer.Draw(lines, start + length, lines.Count, camForwardR, camRightR, camUpR);
+    }
+
+    /// <summary>Draws the 3D scene into the current target (the canvas texture, already cleared and painted with the sky).</summary>
+    public void Draw(RenderScene scene, Camera cam, in SkyPalette sky, float time, int canvasWidth, int canvasHeight)
+    {
+        SetCamera(cam, canvasHeight);
         LoadCamera(cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane);
 
         SetLighting(scene, sky);
@@ -119,7 +209,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         FrameProfile.End(5);
         Rlgl.DisableDepthTest();
-        LineDrawer.Draw(scene, camForwardR, camRightR, camUpR);
+        DrawLines(scene, canvasWidth, canvasHeight);
         Rlgl.DrawRenderBatchActive();
         FrameProfile.End(6);
         Rlgl.EnableBackfaceCulling();
@@ -461,6 +551,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var m in liquidPlanes.Values) Raylib.UnloadMesh(m);
+        if (lineLayer.Id != 0) Raylib.UnloadRenderTexture(lineLayer);
         opaque.Dispose();
         translucent.Dispose();
         still.Dispose();
@@ -472,7 +563,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 /// <summary>Blending for drawing into the canvas texture: colour by alpha, alpha accumulated, so translucent things do not darken it.</summary>
 internal static class CanvasBlend
 {
-    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+    public const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     public static void Begin()
     {

@@ -16,6 +16,16 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private readonly ConcurrentDictionary<string, MipChain> painted = new(StringComparer.Ordinal);
     private Task? background;
 
+    // painted before any renderer exists (while the window opens), taken by the first Get of each
+    private static readonly ConcurrentDictionary<string, Task<MipChain>> ahead = new(StringComparer.Ordinal);
+
+    /// <summary>Starts painting these catalogue sprites on worker threads, before the window and its renderer exist.</summary>
+    public static void PaintAhead(IEnumerable<string> names)
+    {
+        foreach (var n in names)
+            if (Sprite.Names.Contains(n)) ahead.TryAdd(n, Task.Run(() => MipChain.Of(SpriteRecipes.Paint(n, Sprite.Get(n).size))));
+    }
+
     /// <summary>Starts painting every catalogue sprite not uploaded yet, on worker threads (once).</summary>
     public void PaintRestInBackground()
     {
@@ -43,9 +53,18 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public Texture2D Get(string name, Vector2 nativeSize)
     {
         if (textures.TryGetValue(name, out var t)) return t;
-        t = painted.TryRemove(name, out var chain) ? Upload(chain) : Upload(MipChain.Of(SpriteRecipes.Paint(name, nativeSize)));
+        t = painted.TryRemove(name, out var chain) || PaintedAhead(name, nativeSize, out chain) ? Upload(chain) : Upload(MipChain.Of(SpriteRecipes.Paint(name, nativeSize)));
         textures[name] = t;
         return t;
+    }
+
+    private static bool PaintedAhead(string name, Vector2 nativeSize, out MipChain chain)
+    {
+        chain = null!;
+        if (!ahead.TryRemove(name, out var task) || Sprite.Get(name).size != nativeSize) return false;
+        try { chain = task.GetAwaiter().GetResult(); }
+        catch (Exception) { return false; } // painted again here, where a fault shows as it always did
+        return true;
     }
 
     /// <summary>A picture as a texture, with a full mipmap chain (trilinear) or without (bilinear).</summary>

@@ -47,15 +47,35 @@ internal sealed unsafe class TextRenderer : IDisposable
         public float x, y, scale; // top-left of the glyph box in the text's frame (y down from the box top)
     }
 
-    public TextRenderer()
+    // the first frame needs plain letters only; the rest join when the atlas widens after it
+    private static int[] FirstLetters() => Enumerable.Range(32, 127 - 32).ToArray();
+
+    /// <summary>The first frame's glyphs rasterised (no GPU needed), so it can run while the window opens.</summary>
+    public static Task<PreparedAtlases> PrepareAtlases() => FontFinder.Lookup.ContinueWith(t =>
     {
-        var fonts = FontFinder.Lookup.Result;
+        var fonts = t.Result;
+        var cps = FirstLetters();
+        var regular = fonts.Regular is null ? null : GlyphAtlas.Rasterise(fonts.Regular, cps, BaseSize);
+        var bold = regular is null || fonts.Bold is null ? null : GlyphAtlas.Rasterise(fonts.Bold, cps, BaseSize);
+        return new PreparedAtlases(fonts, regular, bold);
+    }, TaskScheduler.Default);
+
+    public TextRenderer(Task<PreparedAtlases>? prepared = null)
+    {
+        var ready = (prepared ?? PrepareAtlases()).Result;
+        var fonts = ready.Fonts;
         regularData = fonts.Regular;
         boldData = fonts.Bold;
         FontName = fonts.Name;
-        // the first frame needs plain letters only; the rest join when the atlas widens after it
-        for (int c = 32; c < 127; c++) codepoints.Add(c);
-        BuildAtlases();
+        foreach (var c in FirstLetters()) codepoints.Add(c);
+        if (ready.Regular is { } r)
+        {
+            regular = r.Upload();
+            ownFonts = true;
+            bold = ready.Bold is { } b ? b.Upload() : regular;
+            generation++;
+        }
+        else BuildAtlases();
     }
 
     /// <summary>Adds the accented letters and symbols texts may use; the atlases grow at the next <see cref="Maintain"/>.</summary>
@@ -90,33 +110,7 @@ internal sealed unsafe class TextRenderer : IDisposable
         generation++;
     }
 
-    // raylib's own font loader makes its mipmaps on the GPU, which a software renderer does slowly on first use;
-    // the glyphs are rasterised the same way here and the mipmaps made on the CPU
-    private static Font LoadAtlas(byte[] data, int[] cps)
-    {
-        const int padding = 4;
-        fixed (byte* file = data)
-        fixed (int* points = cps)
-        {
-            var glyphs = Raylib.LoadFontData(file, data.Length, BaseSize, points, cps.Length, FontType.Default);
-            if (glyphs == null) return default;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, padding, 0);
-            if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-            var chain = MipChain.Of(pixels, atlas.Width, atlas.Height, 2);
-            Raylib.UnloadImage(atlas);
-            return new Font
-            {
-                BaseSize = BaseSize,
-                GlyphCount = cps.Length,
-                GlyphPadding = padding,
-                Texture = SpriteTextures.Upload(chain, PixelFormat.UncompressedGrayAlpha),
-                Recs = recs,
-                Glyphs = glyphs,
-            };
-        }
-    }
+    private static Font LoadAtlas(byte[] data, int[] cps) => GlyphAtlas.Rasterise(data, cps, BaseSize)?.Upload() ?? default;
 
     /// <summary>Between frames: fold newly seen characters into the atlases.</summary>
     public void Maintain()
@@ -291,5 +285,65 @@ internal sealed unsafe class TextRenderer : IDisposable
         if (!ownFonts) return;
         Raylib.UnloadFont(regular);
         if (bold.Texture.Id != regular.Texture.Id) Raylib.UnloadFont(bold);
+    }
+}
+
+/// <summary>The fonts found and the first frame's atlases rasterised for them (null: none could be made).</summary>
+internal sealed record PreparedAtlases(FontFiles Fonts, GlyphAtlas? Regular, GlyphAtlas? Bold);
+
+/// <summary>
+/// A face's glyphs for a set of characters, rasterised on the CPU (any thread) with the atlas's mipmaps; raylib's own
+/// font loader makes its mipmaps on the GPU, which a software renderer does slowly on first use.
+/// </summary>
+internal sealed unsafe class GlyphAtlas
+{
+    private const int Padding = 4;
+    private GlyphInfo* glyphs;
+    private Rectangle* recs;
+    private readonly int count, baseSize;
+    private readonly MipChain chain;
+
+    private GlyphAtlas(GlyphInfo* glyphs, Rectangle* recs, int count, int baseSize, MipChain chain)
+    {
+        this.glyphs = glyphs;
+        this.recs = recs;
+        this.count = count;
+        this.baseSize = baseSize;
+        this.chain = chain;
+    }
+
+    public static GlyphAtlas? Rasterise(byte[] data, int[] cps, int baseSize)
+    {
+        fixed (byte* file = data)
+        fixed (int* points = cps)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, baseSize, points, cps.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, baseSize, Padding, 0);
+            if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+            var chain = MipChain.Of(pixels, atlas.Width, atlas.Height, 2);
+            Raylib.UnloadImage(atlas);
+            return new GlyphAtlas(glyphs, recs, cps.Length, baseSize, chain);
+        }
+    }
+
+    /// <summary>The font with its texture on the GPU (the window's thread, once); the font owns the glyph data then.</summary>
+    public Font Upload()
+    {
+        if (glyphs == null) throw new InvalidOperationException("the atlas was uploaded already");
+        var font = new Font
+        {
+            BaseSize = baseSize,
+            GlyphCount = count,
+            GlyphPadding = Padding,
+            Texture = SpriteTextures.Upload(chain, PixelFormat.UncompressedGrayAlpha),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        glyphs = null;
+        recs = null;
+        return font;
     }
 }

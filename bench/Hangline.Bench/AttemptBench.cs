@@ -24,7 +24,7 @@ public sealed class AttemptBench : IBenchFigure
 
     private enum Phase
     {
-        Press, Drawing, Release, Riding, LetGo, Death, Reset, Win, Victory, NextLevel,
+        Press, Drawing, Release, Riding, LetGo, Death, AfterDeath, Reset, Win, Victory, NextLevel,
         // frames that also count on their own: an analytics call written, an SDK notification delivered
         Analytics, Notification,
         // the screens after a win in each test variant, and a wardrobe opened from a level
@@ -35,7 +35,7 @@ public sealed class AttemptBench : IBenchFigure
     // event frames: under 1 KB each; every other phase 0 B
     private static readonly Phase[] Events =
     [
-        Phase.Press, Phase.Release, Phase.LetGo, Phase.Death, Phase.Win, Phase.NextLevel, Phase.Analytics, Phase.Notification,
+        Phase.Press, Phase.Release, Phase.LetGo, Phase.Death, Phase.Reset, Phase.Win, Phase.NextLevel, Phase.Analytics, Phase.Notification,
         Phase.VictoryAOpening, Phase.VictoryBOpening, Phase.OfferOpening, Phase.WardrobeOpening,
     ];
 
@@ -226,10 +226,10 @@ public sealed class AttemptBench : IBenchFigure
     private static int OfferLevel() => int.Parse(Environment.GetEnvironmentVariable("HANGLINE_BENCH_OFFER_LEVEL") ?? "30", CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// Frames from the win until the screen has stood open for three seconds are its opening (its buttons come in at
+    /// Frames from the win until the screen has stood open for four seconds are its opening (its buttons come in at
     /// set times); then two seconds steady.
     /// </summary>
-    private const int EntranceFrames = 3 * 60;
+    private const int EntranceFrames = 4 * 60;
 
     private static void ShowScreen(HeadlessHost host, ScreenRun run, Meter meter)
     {
@@ -289,8 +289,8 @@ public sealed class AttemptBench : IBenchFigure
         }
         SceneManager.LoadScene(level);
         if (!WaitReady(host, level, meter, null) || Attempt(host, dying, meter) != Phase.Death) return false;
-        if (!WaitReady(host, level, meter, Phase.Reset)) return false;
-        for (int i = 0; i < 60; i++) meter.Frame(host, Phase.Reset); // a player looks before drawing again
+        if (!WaitReady(host, level, meter, Phase.AfterDeath)) return false;
+        for (int i = 0; i < 60; i++) AfterDeathFrame(host, meter, Phase.AfterDeath); // a player looks before drawing again
         SceneManager.LoadScene(level);
         return true;
     }
@@ -308,11 +308,27 @@ public sealed class AttemptBench : IBenchFigure
     {
         for (int i = 0; i < 30 * 60; i++)
         {
-            if (GameManager.GetInstance is { } gm && SceneManager.GetActiveScene().buildIndex == level && CanDraw(gm, afterDeath: phase == Phase.Reset)) return true;
-            if (phase is { } p) meter.Frame(host, p);
+            var gm = GameManager.GetInstance;
+            if (gm is not null && SceneManager.GetActiveScene().buildIndex == level && CanDraw(gm, afterDeath: phase == Phase.AfterDeath)) return true;
+            if (phase is { } p) AfterDeathFrame(host, meter, p);
             else host.Frames(1);
         }
         return false;
+    }
+
+    /// <summary>
+    /// A frame after a death: the level's reset (the route cleared, the pulley sent home) and the character gripping
+    /// the pulley again are events (a grip is set in one frame and welded in a later frame's step, which counts too);
+    /// the frames between and after them are steady.
+    /// </summary>
+    private static void AfterDeathFrame(HeadlessHost host, Meter meter, Phase steady)
+    {
+        var gm = GameManager.GetInstance;
+        bool couldDraw = gm?.isCanDraw ?? false, held = gm is not null && Holding(gm);
+        int links = host.Context.Physics.LinksMade;
+        long bytes = Meter.Step(host);
+        bool changed = gm is not null && (gm.isCanDraw != couldDraw || Holding(gm) != held);
+        meter.Add(changed || host.Context.Physics.LinksMade != links ? Phase.Reset : steady, bytes);
     }
 
     private static Phase? Attempt(HeadlessHost host, IReadOnlyList<Vector2> route, Meter meter)

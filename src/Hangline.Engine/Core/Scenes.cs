@@ -48,13 +48,14 @@ internal sealed class Scenes
 
     public bool HasPendingLoad => pendingLoad >= 0;
 
-    /// <summary>Start of a frame: swap to the requested scene.</summary>
-    public void ApplyPendingLoad()
+    /// <summary>Start of a frame: swap to the requested scene. True when a scene was loaded.</summary>
+    public bool ApplyPendingLoad()
     {
-        if (pendingLoad < 0) return;
+        if (pendingLoad < 0) return false;
         int index = pendingLoad;
         pendingLoad = -1;
         LoadNow(index);
+        return true;
     }
 
     public void LoadNow(int index)

@@ -53,7 +53,7 @@ public class GameHost
         dt = input.Dt;
 
         // 1. a requested scene load
-        ctx.Scenes.ApplyPendingLoad();
+        bool loaded = ctx.Scenes.ApplyPendingLoad();
 
         // 2. input: SDK notifications first (here, on the main thread), then the pointer
         ctx.Sdk.Run(dt, tap);
@@ -118,6 +118,9 @@ public class GameHost
 
         // 9. deferred destroys
         ctx.Lifecycle.RunDestroys();
+
+        // 10. a scene loaded in a frame without a fixed step gets its bodies now, not in the frame of the first press
+        if (loaded && steps == 0) ctx.Physics.Prepare();
         tap?.AfterFrame(ctx);
     }
 

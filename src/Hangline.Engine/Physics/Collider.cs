@@ -22,6 +22,8 @@ public abstract class Collider : Behaviour
     internal RigidBodyShape? shape;
     internal PhysicsCharacter? character; // parts of one character never touch each other
     internal int triggerSlot = -1;
+    internal Vector3 attachedOffset, attachedScale;   // where the shape sits on its body, as attached
+    internal Quaternion attachedTurn;
 
     /// <summary>A trigger reports overlaps (<see cref="Behaviour.OnTriggerEnter"/>) and never pushes anything.</summary>
     public bool isTrigger

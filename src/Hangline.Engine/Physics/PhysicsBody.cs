@@ -16,6 +16,9 @@ internal sealed class PhysicsBody
     public int syncedVersion;
     public int depth;
 
+    /// <summary>Built ahead of the first step (<see cref="PhysicsWorld.Prepare"/>) and not stepped yet.</summary>
+    public bool prepared;
+
     public PhysicsBody(RigidBody jitter, Rigidbody? rigidbody, Collider? staticCollider, Transform transform)
     {
         this.jitter = jitter;

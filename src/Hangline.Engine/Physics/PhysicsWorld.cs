@@ -64,6 +64,9 @@ public sealed class PhysicsWorld : IDisposable
     /// </summary>
     internal long JitterStepBytes { get; private set; }
 
+    /// <summary>Joint links made so far (a grip welds in the next step; the benchmark tells those steps apart).</summary>
+    internal int LinksMade { get; private set; }
+
     /// <summary>Gravity in world units per second squared.</summary>
     public Vector3 gravityVector
     {
@@ -78,10 +81,9 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The underlying Jitter world (created on first use).</summary>
     internal World Jitter => world ??= CreateWorld();
 
-    // A Jitter world reserves large buffers (about 350 KB); headless runs that play many games (verify, the solver)
-    // hand the world of a finished game to the next one, on whichever thread it starts, instead of building another.
-    // One spare per core at most: that many games run at once.
-    private static readonly Stack<SpareWorld> spares = new();
+    // A Jitter world reserves large buffers; headless runs that play many games on a thread (verify, the solver)
+    // hand the world of a finished game to the next one instead of building another.
+    [ThreadStatic] private static SpareWorld? spare;
 
     private sealed record SpareWorld(World World, INarrowPhaseFilter? NarrowPhase, IBroadPhaseFilter? BroadPhase);
 
@@ -89,10 +91,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         World w;
         INarrowPhaseFilter? defaultNarrow;
-        SpareWorld? reused;
-        lock (spares) spares.TryPop(out reused);
-        if (reused is not null)
+        if (spare is { } reused)
         {
+            spare = null;
             w = reused.World;
             defaultNarrow = reused.NarrowPhase;
             defaultBroad = reused.BroadPhase;
@@ -223,7 +224,7 @@ public sealed class PhysicsWorld : IDisposable
             var t = rb.transform;
             jb.Position = PhysicsConvert.ToJitter(t.position);
             jb.Orientation = PhysicsConvert.ToJitter(t.rotation);
-            var b = new PhysicsBody(jb, rb, null, t) { syncedVersion = t.poseVersion };
+            var b = new PhysicsBody(jb, rb, null, t) { syncedVersion = t.poseVersion, prepared = preparing };
             rb.body = b;
             jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             jb.AffectedByGravity = rb.useGravity;
@@ -297,19 +298,14 @@ public sealed class PhysicsWorld : IDisposable
             jb.Position = PhysicsConvert.ToJitter(ct.position);
             jb.Orientation = PhysicsConvert.ToJitter(ct.rotation);
             jb.MotionType = MotionType.Static;
-            body = new PhysicsBody(jb, null, c, ct) { syncedVersion = ct.poseVersion, depth = Depth(ct) };
+            body = new PhysicsBody(jb, null, c, ct) { syncedVersion = ct.poseVersion, depth = Depth(ct), prepared = preparing };
             bodies.Add(body);
-            offset = c.center * ct.lossyScale;
-            turn = c.ShapeRotation;
+            (offset, turn) = Placement(c, null);
         }
-        else
-        {
-            var bt = body.transform;
-            var inv = Quaternion.Inverse(bt.rotation);
-            var rel = Quaternion.Normalize(inv * ct.rotation);
-            offset = Vector3.Transform(ct.position - bt.position, inv) + Vector3.Transform(c.center * ct.lossyScale, rel);
-            turn = Quaternion.Normalize(rel * c.ShapeRotation);
-        }
+        else (offset, turn) = Placement(c, body);
+        c.attachedOffset = offset;
+        c.attachedTurn = turn;
+        c.attachedScale = scale;
         RigidBodyShape shape = inner;
         bool turned = MathF.Abs(turn.W) < 1f - 1e-7f;
         if (offset.LengthSquared() > 1e-12f || turned)
@@ -318,6 +314,18 @@ public sealed class PhysicsWorld : IDisposable
         body.colliders.Add(c);
         c.owner = body;
         c.shape = shape;
+    }
+
+    /// <summary>Where a collider's shape sits on its body (on its own static body when <paramref name="body"/> is null).</summary>
+    private static (Vector3 offset, Quaternion turn) Placement(Collider c, PhysicsBody? body)
+    {
+        var ct = c.transform;
+        if (body is null) return (c.center * ct.lossyScale, c.ShapeRotation);
+        var bt = body.transform;
+        var inv = Quaternion.Inverse(bt.rotation);
+        var rel = Quaternion.Normalize(inv * ct.rotation);
+        return (Vector3.Transform(ct.position - bt.position, inv) + Vector3.Transform(c.center * ct.lossyScale, rel),
+            Quaternion.Normalize(rel * c.ShapeRotation));
     }
 
     private void Detach(Collider c)
@@ -368,6 +376,7 @@ public sealed class PhysicsWorld : IDisposable
             if (valid && j.constraint is null)
             {
                 j.constraint = j.Create(Jitter, own!, other!);
+                LinksMade++;
                 j.linkedA = own;
                 j.linkedB = other;
             }
@@ -387,12 +396,71 @@ public sealed class PhysicsWorld : IDisposable
         c.Remove();
     }
 
+    // ---------------------------------------------------------------- ahead of the first step
+
+    private bool preparing, anyPrepared;
+
+    /// <summary>
+    /// Builds the bodies, shapes and joints of what is registered now, ahead of the first step: a scene's bodies are
+    /// made in the frame that loads it, not in the frame of the player's first press. Whatever moves before that
+    /// step is taken where it is then, as if it had been built there (<see cref="AdoptPrepared"/>).
+    /// </summary>
+    internal void Prepare()
+    {
+        if (!structureDirty && !jointsDirty) return;
+        if (world is null && rigidbodies.Count == 0 && colliders.Count == 0) return;
+        preparing = true;
+        try
+        {
+            EnsureStructure();
+            UpdateJoints();
+        }
+        finally { preparing = false; }
+        anyPrepared = true;
+    }
+
+    /// <summary>
+    /// The first step after <see cref="Prepare"/>: a prepared body whose transform moved since takes the new pose
+    /// as a body built there would (no sweep, a static one stays static), its joints are made again from there, and
+    /// a shape whose place or size on its body changed is attached again.
+    /// </summary>
+    private void AdoptPrepared()
+    {
+        anyPrepared = false;
+        for (int i = bodies.Count - 1; i >= 0; i--) // a static body attached again leaves the list
+        {
+            var b = bodies[i];
+            if (!b.prepared) continue;
+            b.prepared = false;
+            var t = b.transform;
+            if (t.poseVersion != b.syncedVersion)
+            {
+                b.jitter.Position = PhysicsConvert.ToJitter(t.position);
+                b.jitter.Orientation = PhysicsConvert.ToJitter(t.rotation);
+                b.syncedVersion = t.poseVersion;
+                foreach (var j in joints)
+                    if (j.linkedA == b || j.linkedB == b) JointChanged(j);
+            }
+            for (int k = b.colliders.Count - 1; k >= 0; k--)
+            {
+                var c = b.colliders[k];
+                var (offset, turn) = Placement(c, b.staticCollider is null ? b : null);
+                if (offset != c.attachedOffset || turn != c.attachedTurn || Vector3.Abs(c.transform.lossyScale) != c.attachedScale)
+                {
+                    Detach(c);
+                    structureDirty = true;
+                }
+            }
+        }
+    }
+
     // ---------------------------------------------------------------- the step
 
     /// <summary>One fixed step: integrate, then dispatch trigger, collision and particle events.</summary>
     internal void Step(float dt)
     {
         if (world is null && rigidbodies.Count == 0 && colliders.Count == 0) return;
+        if (anyPrepared) AdoptPrepared();
         EnsureStructure();
         var w = Jitter;
         SyncIn(dt);
@@ -731,23 +799,17 @@ public sealed class PhysicsWorld : IDisposable
         return h ^ (ulong)rigidbodies.Count;
     }
 
-    /// <summary>Ends the Jitter world: emptied and kept for the next game, or freed if a spare is kept for every core already.</summary>
+    /// <summary>Ends the Jitter world: emptied and kept for the next game on this thread, or freed if one is kept already.</summary>
     public void Dispose()
     {
         if (world is not null)
         {
-            bool keep;
-            lock (spares) keep = spares.Count < Environment.ProcessorCount;
-            if (keep)
+            if (spare is null)
             {
                 world.Clear();
                 world.NarrowPhaseFilter = contacts.Chained;
                 world.BroadPhaseFilter = defaultBroad;
-                lock (spares)
-                {
-                    if (spares.Count < Environment.ProcessorCount) spares.Push(new SpareWorld(world, contacts.Chained, defaultBroad));
-                    else world.Dispose();
-                }
+                spare = new SpareWorld(world, contacts.Chained, defaultBroad);
             }
             else world.Dispose();
         }

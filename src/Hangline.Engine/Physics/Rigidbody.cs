@@ -138,14 +138,14 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The body's simulated position (the transform's until the body is in the world).</summary>
     public Vector3 position
     {
-        get => body is null ? transform.position : PhysicsConvert.ToNumerics(body.jitter.Position);
+        get => body is null || body.prepared ? transform.position : PhysicsConvert.ToNumerics(body.jitter.Position); // not stepped yet: where it was put
         set => MovePosition(value);
     }
 
     /// <summary>The body's simulated rotation.</summary>
     public Quaternion rotation
     {
-        get => body is null ? transform.rotation : PhysicsConvert.ToNumerics(body.jitter.Orientation);
+        get => body is null || body.prepared ? transform.rotation : PhysicsConvert.ToNumerics(body.jitter.Orientation);
         set => MoveRotation(value);
     }
 

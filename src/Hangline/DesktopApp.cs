@@ -96,12 +96,15 @@ internal static class DesktopApp
         NativeHeap.LimitArenas();
         // what needs no window starts now and overlaps opening it: the fonts, the loading screen's pictures, the icon,
         // the game's context (settings read, services made)
-        FontFinder.StartLookup();
-        var atlases = TextRenderer.PrepareAtlases();
-        SpriteTextures.PaintAhead(FirstFrame.Sprites);
-        var icon = WindowIcon.PaintAsync();
+        // (even starting them is left to a worker: the first use of each type costs the window's thread its compiling)
         bool offline = recording?.Offline(options.Offline) ?? options.Offline, inMemory = (recording?.IsReplay ?? false) || options.ShotLevels;
         var hostReady = Task.Run(() => new DesktopHost(data, offline, build, inMemory));
+        var atlases = Task.Run(TextRenderer.PrepareAtlases);
+        var icon = Task.Run(() =>
+        {
+            SpriteTextures.PaintAhead(FirstFrame.Sprites);
+            return WindowIcon.PaintAsync();
+        });
         StartupClock.Mark("started");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);

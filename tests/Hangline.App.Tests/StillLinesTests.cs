@@ -74,13 +74,13 @@ public class StillLinesTests
 
     [Theory]
     // points of each line; the lines that keep moving; the run expected: only unbroken runs of still lines keep the
-    // order lines are drawn in, and of those the one with the most points is layered
+    // order lines are drawn in, and of those the one drawn with the most triangles is layered
     [InlineData(new[] { 5, 20, 40 }, new[] { 1 }, 2, 1)]
     [InlineData(new[] { 40, 20, 5 }, new[] { 1 }, 0, 1)]
     [InlineData(new[] { 10, 10, 20, 30 }, new[] { 2 }, 3, 1)]
     [InlineData(new[] { 10, 10, 20, 30 }, new[] { 0 }, 1, 3)]
     [InlineData(new[] { 30, 30 }, new[] { 0, 1 }, 0, 0)]
-    [InlineData(new[] { 4, 4, 4 }, new int[0], 0, 0)] // too little to be worth a layer
+    [InlineData(new[] { 2, 2, 2 }, new int[0], 0, 0)] // too little to be worth a layer
     public void The_layer_takes_the_longest_unbroken_run_of_still_lines(int[] points, int[] moving, int start, int length)
     {
         using var s = new Lines(points);

@@ -7,7 +7,7 @@ namespace Hangline.App.Render;
 /// <summary>Thick lines as triangles facing the camera: a quad per segment with round joins and caps; dashed lines as short rounded dashes.</summary>
 internal static class LineDrawer
 {
-    private const int JoinSegments = 10;
+    public const int JoinSegments = 10;
     private static readonly Vector2[] Circle = MakeCircle();
 
     private static Vector2[] MakeCircle()

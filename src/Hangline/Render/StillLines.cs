@@ -8,6 +8,7 @@ namespace Hangline.App.Render;
 internal struct LineLook : IEquatable<LineLook>
 {
     public int version, points;
+    public int triangles; // about how many the line is drawn with: what drawing it every frame costs
     public EColor color;
     public float startWidth, endWidth, widthMultiplier, dashLength, gapLength;
     public bool dashed, loop;
@@ -29,7 +30,22 @@ internal struct LineLook : IEquatable<LineLook>
             look.rotation = t.rotation;
             look.scale = t.lossyScale;
         }
+        look.triangles = Triangles(line);
         return look;
+    }
+
+    // a solid line: a quad and a round join per point; a dashed one: a quad and two round ends per dash
+    private static int Triangles(LineRenderer line)
+    {
+        int n = line.positionCount;
+        if (n < 2) return 0;
+        if (!line.dashed) return n * (2 + LineDrawer.JoinSegments);
+        var p = line.Positions;
+        float length = 0;
+        for (int i = 1; i < n; i++) length += Vector3.Distance(p[i - 1], p[i]);
+        if (line.loop) length += Vector3.Distance(p[n - 1], p[0]);
+        float period = MathF.Max(0.02f, line.dashLength) + MathF.Max(0.01f, line.gapLength);
+        return (int)MathF.Min(1e6f, MathF.Ceiling(length / period)) * (2 + 2 * LineDrawer.JoinSegments);
     }
 
     public readonly bool Equals(LineLook o) => version == o.version && points == o.points && color.Equals(o.color)
@@ -54,6 +70,9 @@ internal sealed class StillLines
 {
     /// <summary>Frames a line (and the view) must stay the same before it counts as still.</summary>
     public const int SettleFrames = 30;
+
+    /// <summary>The fewest triangles a run must be drawn with to be worth a layer.</summary>
+    public const int MinTriangles = 100;
 
     private struct Entry
     {
@@ -113,12 +132,12 @@ internal sealed class StillLines
             {
                 if (entries[order[i]].unchanged < SettleFrames) { i++; continue; }
                 int start = i, weight = 0;
-                for (; i < order.Count && entries[order[i]].unchanged >= SettleFrames; i++) weight += entries[order[i]].last.points;
+                for (; i < order.Count && entries[order[i]].unchanged >= SettleFrames; i++) weight += entries[order[i]].last.triangles;
                 if (weight > bestWeight) (bestStart, bestLength, bestWeight) = (start, i - start, weight);
             }
         }
-        // a run of one short line is not worth a layer over the whole canvas
-        if (bestWeight < 16) bestLength = 0;
+        // a run of a few triangles is not worth a layer over the whole canvas
+        if (bestWeight < MinTriangles) bestLength = 0;
         RunStart = bestStart;
         RunLength = bestLength;
         if (bestLength == 0)

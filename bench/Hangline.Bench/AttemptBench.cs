@@ -30,6 +30,8 @@ public sealed class AttemptBench : IBenchFigure
         // the screens after a win in each test variant, and a wardrobe opened from a level
         VictoryAOpening, VictoryASteady, VictoryBOpening, VictoryBSteady,
         OfferOpening, OfferSteady, WardrobeOpening, WardrobeSteady,
+        // a rewarded video played from a level, as the ad stand-in plays it (its notifications count as above)
+        VideoShowing,
     }
 
     // event frames: under 1 KB each; every other phase 0 B
@@ -214,6 +216,7 @@ public sealed class AttemptBench : IBenchFigure
             }
         }
         Wardrobe(host, level, meter, measured);
+        RewardedVideo(host, level, meter, measured);
         store.SetString(SaveKeys.Version_new, variant);
         if (hadB) store.SetInt(SaveKeys.VersionB, 1); else store.DeleteKey(SaveKeys.VersionB);
         store.SetInt(SaveKeys.HasSkinNumber, skins);
@@ -270,6 +273,37 @@ public sealed class AttemptBench : IBenchFigure
         }
         measured[Phase.WardrobeOpening] = level;
         measured[Phase.WardrobeSteady] = level;
+    }
+
+    /// <summary>
+    /// A rewarded video asked for from a level (a placement that grants nothing), played to its end by the ad
+    /// stand-in and loaded again: the SDK's notifications are events, the frames of the video steady.
+    /// </summary>
+    private static void RewardedVideo(HeadlessHost host, int level, Meter meter, Dictionary<Phase, int> measured)
+    {
+        var overlay = host.Context.Services.Get<Hangline.Engine.Sdk.IAdOverlay>();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            SceneManager.LoadScene(level);
+            host.Frames(1);
+            if (!WaitReady(host, level, meter, null) || HomeScreen.GetInstance is not { } home || GameManager.GetInstance is not { } gm) return;
+            // an ad loaded for the level first, as a player who looks at the level gives it time to
+            if (!host.RunUntil(() => home.IsCanRewarded(), 30)) return;
+            var target = Meter.Current = pass == 0 ? new Meter() : meter;
+            gm.placement2 = "null";
+            home.ShowRewardedAd();
+            bool shown = false;
+            for (int i = 0; i < 60 * 60; i++)
+            {
+                long bytes = Meter.Step(host);
+                bool playing = overlay?.Video is not null;
+                shown |= playing;
+                if (!Meter.Tap.Delivered) target.Add(Phase.VideoShowing, bytes);
+                if (shown && !playing && home.IsCanRewarded()) break; // closed, and the next one loaded
+            }
+            Meter.Current = meter;
+        }
+        measured[Phase.VideoShowing] = level;
     }
 
     /// <summary>

@@ -22,6 +22,7 @@ public sealed class EngineLog : IDisposable
     private readonly Queue<string> _lines;
     private AppendFile? _file;
     private DateOnly _fileDay;
+    private byte[] _lineBytes = new byte[256];
     private bool _fileFailed;
     private bool _disposed;
 
@@ -36,7 +37,9 @@ public sealed class EngineLog : IDisposable
         _toConsole = writeToConsole;
         _capacity = Math.Max(1, capacity);
         _clock = clock ?? (() => DateTime.Now);
-        _lines = new Queue<string>(Math.Min(_capacity, 64));
+        // a game writing a log file keeps its latest lines all session: room for them at once, so a line logged
+        // in the middle of play never grows the queue
+        _lines = new Queue<string>(_logsFolder != null && _capacity <= 4096 ? _capacity : Math.Min(_capacity, 64));
     }
 
     /// <summary>Raised after each line is written, with the message as logged.</summary>
@@ -142,9 +145,25 @@ public sealed class EngineLog : IDisposable
                 _fileDay = day;
             }
 
-            // The whole line in one append, so concurrent games never interleave within a line.
-            var stamp = now.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
-            _file.Append(Utf8.GetBytes(string.Concat(stamp, " ", line, "\n")));
+            // The whole line in one append, so concurrent games never interleave within a line; put together in a
+            // kept buffer, so a line logged in the middle of play costs no garbage for the file.
+            Span<char> stamp = stackalloc char[16];
+            if (!now.TryFormat(stamp, out int n, "HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture))
+            {
+                n = 0;
+            }
+
+            int need = Utf8.GetMaxByteCount(n + line.Length) + 2;
+            if (_lineBytes.Length < need)
+            {
+                _lineBytes = new byte[Math.Max(need, _lineBytes.Length * 2)];
+            }
+
+            int length = Utf8.GetBytes(stamp[..n], _lineBytes);
+            _lineBytes[length++] = (byte)' ';
+            length += Utf8.GetBytes(line, _lineBytes.AsSpan(length));
+            _lineBytes[length++] = (byte)'\n';
+            _file.Append(_lineBytes, length);
         }
         catch (Exception e)
         {

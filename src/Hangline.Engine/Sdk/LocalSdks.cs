@@ -68,12 +68,12 @@ public sealed class LocalProgressAnalytics(SdkCallLog log) : IProgressAnalytics
 
     /// <inheritdoc/>
     public void AdEvent(AdAction action, AdType adType, string adNetwork, string placement) =>
-        log.Record(S, "ad", action.ToString(), new Dictionary<string, object>
-        {
-            ["adType"] = adType.ToString(),
-            ["adNetwork"] = adNetwork,
-            ["placement"] = placement,
-        });
+        log.Record(S, "ad", action.ToString(), new CallParameters(
+        [
+            new("adType", adType.ToString()),
+            new("adNetwork", adNetwork),
+            new("placement", placement),
+        ]));
 
     /// <inheritdoc/>
     public void ImpressionRevenue(AdImpression impression) =>
@@ -87,14 +87,15 @@ public sealed class LocalProgressAnalytics(SdkCallLog log) : IProgressAnalytics
         if (subscriptions.Add(source, ImpressionRevenue)) log.Record(S, "subscribe", "ad-impressions");
     }
 
-    // The ad unit id is configuration: the files say only whether one was given.
-    internal static Dictionary<string, object> Describe(AdImpression i) => new()
-    {
-        ["network"] = i.NetworkName,
-        ["adUnitGiven"] = SdkConfiguration.IsSet(i.AdUnitId),
-        ["placement"] = i.Placement,
-        ["revenueUsd"] = i.RevenueUsd,
-    };
+    // The ad unit id is configuration: the files say only whether one was given. Handed over as a fixed set (no
+    // dictionary to copy): impressions and revenue arrive in the frames of an ad's notifications.
+    internal static CallParameters Describe(AdImpression i) => new(
+    [
+        new("network", i.NetworkName),
+        new("adUnitGiven", SdkConfiguration.IsSet(i.AdUnitId)),
+        new("placement", i.Placement),
+        new("revenueUsd", i.RevenueUsd),
+    ]);
 }
 
 /// <summary>Local second analytics service: records every call; the app id is never recorded.</summary>
@@ -192,14 +193,14 @@ public sealed class LocalAdRevenue(SdkCallLog log) : IAdRevenue
 
     /// <inheritdoc/>
     public void TrackAdRevenue(AdRevenueRecord record) =>
-        log.Record(S, "revenue", record.Source, new Dictionary<string, object>
-        {
-            ["revenue"] = record.Revenue,
-            ["currency"] = record.Currency,
-            ["adNetwork"] = record.AdNetwork,
-            ["adUnitGiven"] = SdkConfiguration.IsSet(record.AdUnit),
-            ["placement"] = record.Placement,
-        });
+        log.Record(S, "revenue", record.Source, new CallParameters(
+        [
+            new("revenue", record.Revenue),
+            new("currency", record.Currency),
+            new("adNetwork", record.AdNetwork),
+            new("adUnitGiven", SdkConfiguration.IsSet(record.AdUnit)),
+            new("placement", record.Placement),
+        ]));
 }
 
 /// <summary>The impression sources a service listens to: each at most once, however often it subscribes.</summary>

@@ -182,6 +182,7 @@ internal static class DesktopApp
         lateAudio = null;
         late.audio.Open();
         late.host.Context.Audio.Device = late.audio.Player;
+        Sounds.RenderInBackground();
     }
 
     private static Letterbox Box() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

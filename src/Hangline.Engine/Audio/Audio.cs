@@ -3,15 +3,35 @@ namespace Hangline.Engine;
 /// <summary>A sound made of PCM samples (mono, -1..1) synthesised in code.</summary>
 public sealed class AudioClip
 {
+    private readonly Lazy<float[]> data;
+
     public string name { get; }
-    public float[] samples { get; }
+
+    /// <summary>The samples; a clip made with a renderer makes them the first time they are read (on any thread, once).</summary>
+    public float[] samples => data.Value;
+
     public int frequency { get; }
     public float length => samples.Length / (float)frequency;
+
+    /// <summary>Whether the samples exist yet.</summary>
+    public bool IsRendered => data.IsValueCreated;
 
     public AudioClip(string name, float[] samples, int frequency = 44100)
     {
         this.name = name;
-        this.samples = samples;
+        data = new Lazy<float[]>(samples);
+        this.frequency = frequency;
+    }
+
+    /// <summary>
+    /// A clip whose samples <paramref name="render"/> makes when they are first read: a headless game only records
+    /// which clips play, so it never pays for synthesising them.
+    /// </summary>
+    public AudioClip(string name, Func<float[]> render, int frequency = 44100)
+    {
+        ArgumentNullException.ThrowIfNull(render);
+        this.name = name;
+        data = new Lazy<float[]>(render, LazyThreadSafetyMode.ExecutionAndPublication);
         this.frequency = frequency;
     }
 }

@@ -11,25 +11,37 @@ public static class Sounds
     private const float LightDb = Synth.TargetDb - 3;
 
     /// <summary>A fall: a whistle gliding down, then a soft thud.</summary>
-    public static readonly AudioClip Death = MakeDeath();
+    public static readonly AudioClip Death = Later("death", MakeDeath);
 
     /// <summary>A coin: two bell strikes with a ringing tail.</summary>
-    public static readonly AudioClip Gold = MakeGold();
+    public static readonly AudioClip Gold = Later("gold", MakeGold);
 
     /// <summary>A rising jingle that ends on a held major chord (about 2 s).</summary>
-    public static readonly AudioClip Victory = MakeVictory();
+    public static readonly AudioClip Victory = Later("victory", MakeVictory);
 
     /// <summary>A cannon: a crack, a thump with overtones small speakers can play, and a fade.</summary>
-    public static readonly AudioClip CannonShot = MakeCannon();
+    public static readonly AudioClip CannonShot = Later("cannon", MakeCannon);
 
     /// <summary>A soft click for buttons and switches.</summary>
-    public static readonly AudioClip Click = MakeClick();
+    public static readonly AudioClip Click = Later("click", MakeClick);
 
     /// <summary>A light whoosh when a ride starts.</summary>
-    public static readonly AudioClip Whoosh = MakeWhoosh();
+    public static readonly AudioClip Whoosh = Later("whoosh", MakeWhoosh);
 
     /// <summary>Every clip, for review (<c>hangline sounds DIR</c>) and the loudness checks.</summary>
     public static IReadOnlyList<AudioClip> All { get; } = [Death, Gold, Victory, CannonShot, Click, Whoosh];
+
+    /// <summary>
+    /// Synthesises every clip on a pool thread, for a game that plays them: the window calls this once its first
+    /// frame is up, so no sound is made in the middle of a frame. A headless game never reads the samples.
+    /// </summary>
+    public static void RenderInBackground() => ThreadPool.UnsafeQueueUserWorkItem(_ =>
+    {
+        foreach (var clip in All) _ = clip.samples;
+    }, null);
+
+    // Made when first heard: a second of samples costs ~40 ms and ~1 MB, which a cold headless run would pay for nothing.
+    private static AudioClip Later(string name, Func<AudioClip> make) => new(name, () => make().samples, Synth.Rate);
 
     private static AudioClip MakeDeath()
     {

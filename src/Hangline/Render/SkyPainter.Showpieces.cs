@@ -62,7 +62,7 @@ internal static partial class SkyPainter
             case SkyLook.Storm:
                 Clouds(r, 61, Rgb(0x5A6474), Rgb(0x333A48), 40, 300);
                 Clouds(r, 67, Rgb(0x6C7686), Rgb(0x404856), 160, 420);
-                Lightning(r, new Vector2(330, 250));
+                Lightning(r, new Vector2(160, 210));
                 Hills(r, 0.66f, 36, Rgb(0x3C4450), 9);
                 Rain(r, 420);
                 break;

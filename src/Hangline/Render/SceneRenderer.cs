@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StillShapes stillShapes = new();
     private readonly StillLines stillLines = new();
     private RenderTexture2D lineLayer; // the still run of lines, drawn once (colour only, premultiplied)
+    private bool layerDrawnThisFrame; // then it is not sampled before the next frame
     private readonly Action<OpaqueItem> emitStill;
     private OpaqueItem[] items = new OpaqueItem[512];
     private (object owner, int part)[] itemKeys = new (object, int)[512];
@@ -126,6 +127,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             rebuild = true;
         }
         if (!rebuild) return;
+        layerDrawnThisFrame = true;
         Raylib.BeginTextureMode(lineLayer);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         CanvasBlend.Begin(); // into a clear target this leaves colour premultiplied by coverage
@@ -165,7 +167,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var lines = scene.Lines;
         int start = stillLines.RunStart, length = stillLines.RunLength;
-        if (NoStillBatch || length == 0 || lineLayer.Id == 0 || start + length > lines.Count)
+        // a layer drawn in this frame is drawn past once more: sampling it now would make a software renderer finish
+        // the layer and everything queued before it on the game's thread
+        bool fresh = layerDrawnThisFrame;
+        layerDrawnThisFrame = false;
+        if (NoStillBatch || fresh || length == 0 || lineLayer.Id == 0 || start + length > lines.Count)
         {
             LineDrawer.Draw(lines, 0, lines.Count, camForwardR, camRightR, camUpR);
             return;

@@ -17,7 +17,12 @@ public class UIEventBase<TAction> where TAction : Delegate
     public void AddListener(TAction listener) => runtime.Add(listener);
 
     /// <summary>Removes every copy of the listener that code added.</summary>
-    public void RemoveListener(TAction listener) => runtime.RemoveAll(l => l.Equals(listener));
+    public void RemoveListener(TAction listener)
+    {
+        // by hand, not RemoveAll with a lambda: the reward buttons are unwired and wired again in SDK notifications
+        for (int i = runtime.Count - 1; i >= 0; i--)
+            if (runtime[i].Equals(listener)) runtime.RemoveAt(i);
+    }
 
     /// <summary>Removes every listener code added; the scene's stay.</summary>
     public void RemoveAllListeners() => runtime.Clear();

@@ -106,9 +106,9 @@ public sealed class UIManager : Behaviour
             if (button is null) continue;
             // Wiring twice (a loaded ad while already wired) must not show two videos per tap.
             button.onClick.RemoveListener(setter);
-            button.onClick.RemoveListener(home.ShowRewardedAd);
+            button.onClick.RemoveListener(showRewarded);
             button.onClick.AddListener(setter);
-            button.onClick.AddListener(home.ShowRewardedAd);
+            button.onClick.AddListener(showRewarded);
         }
 
         foreach (var image in ad)
@@ -132,7 +132,7 @@ public sealed class UIManager : Behaviour
             {
                 if (button is null) continue;
                 button.onClick.RemoveListener(setter);
-                button.onClick.RemoveListener(home.ShowRewardedAd);
+                button.onClick.RemoveListener(showRewarded);
             }
         }
 
@@ -140,16 +140,28 @@ public sealed class UIManager : Behaviour
         ShowWaitingIcons();
     }
 
-    private (Button? button, Action setter)[] RewardWiring(HomeScreen home) =>
-    [
-        (SkipBtn, home.Skip),
-        (DoubleGoldBtn, home.DoubleGold),
-        (DoubleGoldBtn2, home.DoubleGold),
-        (GetNewSkinBtn, home.GetNewSkin),
-        (GetNewHualunBtn, home.GetNewHuaLun),
-        (GetNewJueseBtn, home.GetNewSkin1),
-        (GetShowSkin, home.GetShowSkin),
-    ];
+    // Each reward button, the setter of its reward, and the show: made once for the services' object, since an ad
+    // loading or showing (an SDK notification) unwires and wires them again.
+    private (Button? button, Action setter)[] RewardWiring(HomeScreen home)
+    {
+        if (wiring is not null && wiredFor == home) return wiring;
+        wiredFor = home;
+        showRewarded = home.ShowRewardedAd;
+        return wiring =
+        [
+            (SkipBtn, home.Skip),
+            (DoubleGoldBtn, home.DoubleGold),
+            (DoubleGoldBtn2, home.DoubleGold),
+            (GetNewSkinBtn, home.GetNewSkin),
+            (GetNewHualunBtn, home.GetNewHuaLun),
+            (GetNewJueseBtn, home.GetNewSkin1),
+            (GetShowSkin, home.GetShowSkin),
+        ];
+    }
+
+    private (Button? button, Action setter)[]? wiring;
+    private HomeScreen? wiredFor;
+    private Action showRewarded = static () => { };
 
     private void ShowWaitingIcons()
     {

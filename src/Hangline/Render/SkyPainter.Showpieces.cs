@@ -62,7 +62,7 @@ internal static partial class SkyPainter
             case SkyLook.Storm:
                 Clouds(r, 61, Rgb(0x5A6474), Rgb(0x333A48), 40, 300);
                 Clouds(r, 67, Rgb(0x6C7686), Rgb(0x404856), 160, 420);
-                Lightning(r, new Vector2(160, 210));
+                Lightning(r, new Vector2(540, 190));
                 Hills(r, 0.66f, 36, Rgb(0x3C4450), 9);
                 Rain(r, 420);
                 break;
@@ -223,8 +223,8 @@ internal static partial class SkyPainter
             var p0 = path[i];
             var p1 = path[i + 1];
             var pad = new Vector2(24);
-            r.Fill(p => Sdf.Segment(p, p0, p1, 14), Rgb(0xC8D8FF, 0.25f), 10, Vector2.Min(p0, p1) - pad, Vector2.Max(p0, p1) + pad);
-            r.Fill(p => Sdf.Segment(p, p0, p1, 3), Rgb(0xF4F8FF), 1.2f, Vector2.Min(p0, p1) - pad, Vector2.Max(p0, p1) + pad);
+            r.Fill(p => Sdf.Segment(p, p0, p1, 14), Rgb(0xFFE9A0, 0.22f), 10, Vector2.Min(p0, p1) - pad, Vector2.Max(p0, p1) + pad);
+            r.Fill(p => Sdf.Segment(p, p0, p1, 3), Rgb(0xFFF4C0), 1.2f, Vector2.Min(p0, p1) - pad, Vector2.Max(p0, p1) + pad);
         }
     }
 

@@ -94,9 +94,10 @@ internal static class DesktopApp
         int? levelOverride = recording?.Level(options.Level) ?? options.Level;
 
         NativeHeap.LimitArenas();
-        // what needs no window starts now and overlaps opening it: the fonts, the loading screen's pictures, the icon,
-        // the game's context (settings read, services made)
-        // (even starting them is left to a worker: the first use of each type costs the window's thread its compiling)
+        // what needs no window starts now and overlaps opening it: the GL driver's library, the fonts, the loading
+        // screen's pictures, the icon, the game's context (settings read, services made); even starting them is left
+        // to workers, because the first use of each type costs the window's thread its compiling
+        var driver = GlDriverWarmup.Start();
         bool offline = recording?.Offline(options.Offline) ?? options.Offline, inMemory = (recording?.IsReplay ?? false) || options.ShotLevels;
         var hostReady = Task.Run(() => new DesktopHost(data, offline, build, inMemory));
         var atlases = Task.Run(TextRenderer.PrepareAtlases);
@@ -118,6 +119,7 @@ internal static class DesktopApp
             return ExitCode.NoDisplay;
         }
         StartupClock.Mark("window");
+        GlDriverWarmup.Release(driver);
         WindowIcon.Set(icon);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);

@@ -278,7 +278,7 @@ public static class LevelBlueprints
             float y = i == 0 ? U(r, 4f, 7f) : U(r, 0.5f, 3f);
             s.Hazards.Add(new("bat", ("from", new Vector2(U(r, -2.5f, -1.5f), y)), ("to", new Vector2(U(r, 1.5f, 3f), y + U(r, -1f, 1f)))));
         }
-        if (r.Next(2) == 0)
+        if (r.Next(2) == 0 && !s.Quiet)
         {
             float x = U(r, -0.5f, 1.5f);
             s.Hazards.Add(new("hand", ("from", new Vector2(x, Floor - 1f)), ("to", new Vector2(x, U(r, 1f, 4f))), ("timeNeed", U(r, 0.9f, 1.6f))));
@@ -311,6 +311,7 @@ public static class LevelBlueprints
     /// <summary>A few more hazards between the start and the flag, static early on, moving ones later.</summary>
     private static void Middle(LevelSketch s, Random r, float d, int count, Box2? avoid = null)
     {
+        if (s.Quiet) return;
         for (int i = 0, tries = 0; i < count && tries < 40; tries++)
         {
             var at = new Vector2(U(r, -2.5f, s.Flag.X - 1.2f), U(r, -1f, 9.5f));

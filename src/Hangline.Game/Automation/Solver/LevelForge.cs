@@ -42,7 +42,7 @@ public static class LevelForge
         var written = new List<ForgedLevel>();
         var skipped = new List<int>();
         var failed = new List<int>();
-        var history = new SetHistory(levelsFolder, from);
+        var history = new SetHistory(levelsFolder, from, to);
         var options0 = solver ?? new SolverOptions();
         var parallel = new ParallelOptions { MaxDegreeOfParallelism = options0.Workers > 0 ? options0.Workers : Environment.ProcessorCount };
         for (int n = from; n <= to; n++)
@@ -66,9 +66,15 @@ public static class LevelForge
                 float d = LevelPlan.Difficulty(n) * (attempt < SketchesPerLevel / 2 ? 1f : 0.8f);
                 var rng = new Random(Seeds.Mix(seed, n, attempt));
                 var (layout, step) = LevelPlan.Layout(n, history.Used, history.LastLayout);
-                if (attempt >= SketchesPerLevel / 2 && !LevelPlan.IsShowpiece(n))
+                var beat = LevelPlan.Scheduled(n);
+                // A quiet level that cannot be closed in most tries takes the overdue kinds after all.
+                if (beat is { Alone: true } && attempt >= SketchesPerLevel * 3 / 4) beat = beat with { Alone = false };
+                if (attempt >= SketchesPerLevel / 2 && !LevelPlan.IsShowpiece(n) && beat is null && LevelPlan.UnusualGoal(n) is null)
                     layout = LevelPlan.Ideas.Where(i => i.At <= Math.Max(n, 12)).Select(i => i.Layout).ElementAt(rng.Next(LevelPlan.Ideas.Count(i => i.At <= Math.Max(n, 12))));
-                var sketch = Compose(n, step == 0 ? d * 0.6f : d, rng, layout, history.Due(n), history.LastBackground, history.LastGround);
+                // A level that brings an idea keeps the overdue kinds for the next one.
+                var due = beat is { Alone: true } ? [] : history.Due(n);
+                var sketch = Compose(n, step == 0 ? d * 0.6f : d, rng, layout, due, history.LastBackground, history.LastGround, beat);
+                if (beat?.Kinds.FirstOrDefault(k => !sketch.Hazards.Any(h => h.Kind == k)) is { } missing) { why = $"no room for the {missing}"; continue; }
                 sketch.Name = LevelPlan.Name(n, layout, new HashSet<string>(history.Names));
                 var level = Load(sketch, n, out var problem);
                 if (level is null) { why = problem!; continue; }
@@ -337,7 +343,7 @@ public static class LevelForge
 
     /// <summary>One sketch for a level: its layout dressed, the overdue hazard kinds added, mirrored half the time.</summary>
     public static LevelSketch Compose(int n, float d, Random r, string layout, IReadOnlyList<string>? due = null,
-        string? lastBackground = null, string? lastGround = null)
+        string? lastBackground = null, string? lastGround = null, LevelPlan.Beat? beat = null)
     {
         var bp = LevelPlan.IsShowpiece(n) ? LevelBlueprints.Showpiece : LevelBlueprints.All.First(b => b.Name == layout);
         // The level caption reaches lower in the middle of the top than the gear in the corner: a pulley nearer the
@@ -347,6 +353,7 @@ public static class LevelForge
         {
             Start = new Vector2(startX, startX > -4.05f ? 9f + 1.1f * startY : 9f + 2.3f * startY),
             Speed = MathF.Round(3f + 1.5f * d + U(r, -0.2f, 0.2f), 2),
+            Quiet = beat?.Alone ?? false,
         };
         bp.Fill(s, d, r);
 
@@ -356,7 +363,13 @@ public static class LevelForge
         var choice = grounds.Where(g => g != lastGround).ToList();
         s.Ground = s.Background == "volcano" && lastGround != "lava" ? "lava" : choice[r.Next(choice.Count)];
         if (LevelPlan.IsShowpiece(n)) (s.Background, s.Ground) = LevelPlan.ShowpieceSetting(n);
+        // Nothing before its time: the layouts' own choices wait for the level that brings a kind.
+        if (n < 60) s.Hazards.RemoveAll(h => LevelPlan.IntroducedAt(h.Kind) > n);
         foreach (var kind in due ?? []) LevelBlueprints.Extra(s, kind, r);
+        // The featured kinds, as many as the beat asks beyond what the layout placed itself.
+        foreach (var group in (beat?.Kinds ?? []).GroupBy(k => k))
+            for (int k = s.Hazards.Count(h => h.Kind == group.Key); k < group.Count(); k++)
+                LevelBlueprints.Extra(s, group.Key, r);
         DropHazardsNearTheStart(s);
         if (r.Next(2) == 0) s.Mirror();
         return s;

@@ -19,10 +19,73 @@ public static class LevelPlan
         (52, "High perch"), (56, "Middle island"), (59, "Swing under the roof"),
     ];
 
+    /// <summary>
+    /// One idea of levels 12-59, met over four levels: alone in a quiet level, then varied (two of it, another
+    /// layout), then combined with the idea before it, then twisted (the goal somewhere unusual, or timing).
+    /// An idea is a hazard kind (<paramref name="Kind"/>) or a layout (Kind null).
+    /// </summary>
+    public sealed record Arc(int At, string Layout, string? Kind, string Varied, string Twist);
+
+    /// <summary>The schedule of the first sixty levels: a new idea every four levels between the breathers and showpieces.</summary>
+    public static readonly IReadOnlyList<Arc> Arcs =
+    [
+        new(12, "Bat patrol", "bat", "Gauntlet", "High perch"),
+        new(16, "Ledge under a roof", "hand", "Middle island", "Swing under the roof"),
+        new(22, "Knock-about", "shaker", "Throw to the pillar", "Middle island"),
+        new(26, "Window in the wall", null, "Window in the wall", "Window in the wall"),
+        new(32, "Ledge under a roof", "torpedo", "High perch", "Middle island"),
+        new(36, "High perch", null, "High perch", "High perch"),
+        new(42, "Cannon alley", "cannon", "Middle island", "High perch"),
+        new(46, "Middle island", null, "Middle island", "Middle island"),
+        new(52, "The closing door", "slab2", "The closing door", "High perch"),
+        new(56, "Ledge under a roof", "floor", "Middle island", "High perch"),
+    ];
+
+    /// <summary>What a level of the schedule brings: its layout, the hazard kinds it features, and whether it keeps everything else out.</summary>
+    public sealed record Beat(string Layout, IReadOnlyList<string> Kinds, int Step, bool Alone);
+
+    /// <summary>The scheduled beat of level <paramref name="n"/>, or null outside levels 12-59 and for breathers and showpieces.</summary>
+    public static Beat? Scheduled(int n)
+    {
+        if (n >= 60 || IsBreather(n) || IsShowpiece(n)) return null;
+        int i = Arcs.Count - 1;
+        while (i >= 0 && Arcs[i].At > n) i--;
+        if (i < 0) return null;
+        var arc = Arcs[i];
+        int step = Math.Min(n - arc.At, 3);
+        string[] own = arc.Kind is { } k ? [k] : [];
+        // The kind met last before this idea, for the combination.
+        var earlier = Arcs.Take(i).Select(a => a.Kind).LastOrDefault(x => x is not null) ?? "flame";
+        return step switch
+        {
+            0 => new(arc.Layout, own, 0, true),
+            1 => new(arc.Varied, [.. own, .. own], 1, false),
+            2 => new(arc.Layout, [.. own, earlier], 2, false),
+            // A layout idea twists with timing (a flame that takes turns); a kind with an unusual goal.
+            _ => new(arc.Twist, arc.Kind is null ? ["flame"] : own, 3, false),
+        };
+    }
+
+    /// <summary>
+    /// After the schedule, the goal still turns up somewhere unusual in every block: in the middle of the field
+    /// third, above the start sixth.
+    /// </summary>
+    public static string? UnusualGoal(int n) => n < 60 || IsBreather(n) || IsShowpiece(n) ? null : (n % 10) switch
+    {
+        3 => "Middle island",
+        6 => "High perch",
+        _ => null,
+    };
+
+    /// <summary>The level at which the schedule first brings a hazard kind (0: the lessons or any time).</summary>
+    public static int IntroducedAt(string kind) => Arcs.FirstOrDefault(a => a.Kind == kind)?.At ?? (kind == "slab" ? 30 : 0);
+
     /// <summary>The layout for level <paramref name="n"/> and how far into its idea the level is (0: met alone).</summary>
     public static (string Layout, int Step) Layout(int n, IReadOnlyDictionary<string, int> used, string? last)
     {
         if (IsShowpiece(n)) return (LevelBlueprints.Showpiece.Name, 9);
+        if (Scheduled(n) is { } beat) return (beat.Layout, beat.Step);
+        if (UnusualGoal(n) is { } goal) return (goal, 3);
         var known = Ideas.Where(i => i.At <= n).ToList();
         if (IsBreather(n) || known.Count == 0)
         {
@@ -63,18 +126,18 @@ public static class LevelPlan
 
     private static readonly Dictionary<string, string[]> NamePool = new()
     {
-        ["Window in the wall"] = ["Through the Window", "Keyhole", "Mind the Sill", "Letterbox", "Porthole", "The Narrow Gap", "Slot Machine", "Eye of the Needle"],
-        ["Ledge under a roof"] = ["Low Ceiling", "Tuck and Drop", "Under the Eaves", "Attic Door", "Duck Under", "The Overhang", "Shelter", "Head Room"],
-        ["Gauntlet"] = ["Running the Gauntlet", "Blade Alley", "Thin Ice", "Cutlery Drawer", "Rough Road", "Sharp Turns", "Zigzag", "Needlework"],
-        ["Throw to the pillar"] = ["Pillar Toss", "Long Throw", "Lighthouse", "Flagpole Sitter", "Standing Stone", "Shot Put", "The Obelisk", "Tower Top"],
-        ["Knock-about"] = ["Pinball", "Bumper Cars", "Rough and Tumble", "Ricochet", "Billiards", "Off the Rail", "Bounce House", "Clatter"],
-        ["Fire pit"] = ["Hot Coals", "Campfire", "Between the Braziers", "Fire Walk", "Kiln", "Ember Steps", "Bonfire Night", "Smoke Signal"],
-        ["Bat patrol"] = ["Night Shift", "Belfry", "Wings at Dusk", "Cave Mouth", "Flutter", "Echoes", "Roost", "Dark Flight"],
-        ["Cannon alley"] = ["Cannon Fodder", "Broadside", "Crossfire", "Powder Keg", "Fire at Will", "Artillery Row", "Volley", "Boom Town"],
-        ["The closing door"] = ["Closing Time", "Slam", "Last Train", "Portcullis", "Guillotine Gate", "Mind the Doors", "Shutter", "Trapdoor"],
-        ["High perch"] = ["Up and Over", "Crow's Nest", "Rooftop", "Hop Up", "Upper Deck", "Balcony", "Skyward", "High Shelf"],
-        ["Middle island"] = ["Island Hop", "Midstream", "Stepping Stone", "Centre Stage", "Lone Rock", "The Atoll", "Bullseye", "Halfway House"],
-        ["Swing under the roof"] = ["Swing Low", "Pendulum", "Under the Lintel", "Trapeze", "Porch Swing", "Cellar Door", "Undercut", "Low Bridge"],
+        ["Window in the wall"] = ["Through the Window", "Keyhole", "Mind the Sill", "Letterbox", "Porthole", "The Narrow Gap", "Slot Machine", "Eye of the Needle", "Skylight", "Transom", "Peephole", "Arrow Slit"],
+        ["Ledge under a roof"] = ["Low Ceiling", "Tuck and Drop", "Under the Eaves", "Attic Door", "Duck Under", "The Overhang", "Shelter", "Head Room", "Lean-to", "Low Lintel", "Awning", "Crawlspace"],
+        ["Gauntlet"] = ["Running the Gauntlet", "Blade Alley", "Thin Ice", "Cutlery Drawer", "Rough Road", "Sharp Turns", "Zigzag", "Needlework", "Knife Edge", "Razor Row", "The Grinder", "Pincushion"],
+        ["Throw to the pillar"] = ["Pillar Toss", "Long Throw", "Lighthouse", "Flagpole Sitter", "Standing Stone", "Shot Put", "The Obelisk", "Tower Top", "Column Toss", "Monolith", "Chimney Stack", "Totem"],
+        ["Knock-about"] = ["Pinball", "Bumper Cars", "Rough and Tumble", "Ricochet", "Billiards", "Off the Rail", "Bounce House", "Clatter", "Rattle and Roll", "Shake Down", "Jolt", "Tumble Dryer"],
+        ["Fire pit"] = ["Hot Coals", "Campfire", "Between the Braziers", "Fire Walk", "Kiln", "Ember Steps", "Bonfire Night", "Smoke Signal", "Cinder Path", "Hearth", "Furnace Mouth", "Brimstone"],
+        ["Bat patrol"] = ["Night Shift", "Belfry", "Wings at Dusk", "Cave Mouth", "Flutter", "Echoes", "Roost", "Dark Flight", "Nightfall", "Moonlit Flight", "Bat Cave", "Batwing Hollow", "Dusk Flyers", "Vespers"],
+        ["Cannon alley"] = ["Cannon Fodder", "Broadside", "Crossfire", "Powder Keg", "Fire at Will", "Artillery Row", "Volley", "Boom Town", "Cannonade", "Salvo", "Gun Deck", "Powder Room"],
+        ["The closing door"] = ["Closing Time", "Slam", "Last Train", "Portcullis", "Guillotine Gate", "Mind the Doors", "Shutter", "Trapdoor", "Revolving Door", "Drawbridge", "Floodgate", "Sliding Door"],
+        ["High perch"] = ["Up and Over", "Crow's Nest", "Rooftop", "Hop Up", "Upper Deck", "Balcony", "Skyward", "High Shelf", "Treetop", "Watchtower", "Steeple", "Lookout", "Mast Head", "Bell Tower"],
+        ["Middle island"] = ["Island Hop", "Midstream", "Stepping Stone", "Centre Stage", "Lone Rock", "The Atoll", "Bullseye", "Halfway House", "Dead Centre", "Hub", "Keystone", "Midpoint", "Inner Circle"],
+        ["Swing under the roof"] = ["Swing Low", "Pendulum", "Under the Lintel", "Trapeze", "Porch Swing", "Cellar Door", "Undercut", "Low Bridge", "Swing Shift", "Hammock", "Pendulum Swing", "Low Swing"],
     };
 
     private static readonly string[] ShowpieceNames =

@@ -36,6 +36,9 @@ public sealed class LevelSketch
     public List<HazardSketch> Hazards { get; } = new();
     public List<Vector2> Route { get; } = new();
 
+    /// <summary>A level that brings a new idea: the layouts add no hazards of their own choosing (not written to the file).</summary>
+    public bool Quiet { get; init; }
+
     /// <summary>Routes the layout was built around, tried first by the solver (not written to the file).</summary>
     public List<Vector2[]> Hints { get; } = new();
 

@@ -74,8 +74,17 @@ public static class GenericRoutes
             [s, .. Bulge(s, flag, -4f)[..^1], flag + Vector2.UnitY],
             [s, s + new Vector2(-side * 3, -2), flag + new Vector2(0, 2)],
             [s, new Vector2(s.X, ViewTop), new Vector2(flag.X, ViewTop), flag + Vector2.UnitY],
+            // A throw is touchy: a finger a little shorter or longer lands elsewhere.
+            [s, new Vector2(s.X + (flag.X - s.X) * 0.45f, s.Y)],
+            [s, new Vector2(s.X + (flag.X - s.X) * 0.55f, s.Y)],
+            [s, flag + new Vector2(0, 1.5f)],
+            [s, flag + new Vector2(0, 3f)],
+            [s, flag + new Vector2(2 * side, 1f)],
+            [s, new Vector2(s.X, ViewTop - 0.3f), new Vector2(flag.X, ViewTop - 0.3f), flag + Vector2.UnitY],
+            [s, new Vector2(s.X, ViewTop - 0.3f), new Vector2(flag.X, ViewTop - 0.3f), flag + new Vector2(0, 3f)],
         ];
-        string[] quickNames = ["across then down", "across then down", "up then across", "throw", "straight line", "sag", "low arc", "low arc", "side swing", "top edge then down"];
+        string[] quickNames = ["across then down", "across then down", "up then across", "throw", "straight line", "sag", "low arc", "low arc", "side swing", "top edge then down",
+            "throw", "throw", "straight line", "straight line", "past the flag", "top edge then down", "top edge then down"];
         for (int i = 0; i < quick.Length; i++) list.Add(new(quickNames[i], quick[i].Select(InView).ToArray()));
 
         foreach (float h in Levels)

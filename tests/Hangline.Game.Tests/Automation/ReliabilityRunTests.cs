@@ -32,4 +32,16 @@ public sealed class ReliabilityRunTests
         Assert.True(r.Passed, string.Join('\n', r.Failures));
         Assert.True(r.Rejected > 0 && r.Played > 0, $"{r.Rejected} rejected, {r.Played} played");
     }
+
+    [Theory]
+    [InlineData(7, 0, 0, -351871464)]
+    [InlineData(7, 3, 7, 1165924047)]
+    public void The_same_seed_gives_the_same_run_in_every_process(int seed, int worker, int salt, int expectedSeed)
+    {
+        // Fixed figures, so a source salted per process (HashCode) cannot pass: `fuzz --seed 4` once gave other
+        // cases on every run.
+        var expected = new Random(expectedSeed);
+        var actual = RunRandom.For(seed, worker, salt);
+        for (int i = 0; i < 4; i++) Assert.Equal(expected.Next(), actual.Next());
+    }
 }

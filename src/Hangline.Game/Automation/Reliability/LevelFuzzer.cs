@@ -46,7 +46,7 @@ public static class LevelFuzzer
         var gate = new Lock();
         Parallel.For(0, cases, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, workers) }, i =>
         {
-            var random = new Random(HashCode.Combine(seed, i));
+            var random = RunRandom.For(seed, i);
             var source = sources[random.Next(sources.Count)];
             var mutation = Mutations[i % Mutations.Length];
             var label = $"case {i} ({mutation} of {source.Name})";

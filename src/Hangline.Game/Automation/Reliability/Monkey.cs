@@ -41,7 +41,7 @@ public static class Monkey
 
         void Worker(int w)
         {
-            var random = new Random(HashCode.Combine(seed, w, 7));
+            var random = RunRandom.For(seed, w, 7);
             int mine = frames / workers + (w < frames % workers ? 1 : 0);
             for (int game = 0; mine > 0; game++)
             {

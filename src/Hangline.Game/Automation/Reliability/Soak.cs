@@ -56,7 +56,7 @@ public static class Soak
 
         void Worker(int w)
         {
-            var random = new Random(HashCode.Combine(seed, w));
+            var random = RunRandom.For(seed, w);
             var profile = (w % 3 == 2 ? AdProfile.Flaky : AdProfile.Always) with { Seed = seed + w, VideoSeconds = 6, CloseAfterSeconds = 2, EndCardSeconds = 1 };
             var tapped = new Dictionary<string, int>();
             using var rig = new GameRig(ads: profile);

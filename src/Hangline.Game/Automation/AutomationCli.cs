@@ -97,7 +97,7 @@ public static class AutomationCli
                 {
                     var r = results[i];
                     output.Write(i == 0 ? "\n" : ",\n");
-                    output.Write(string.Create(inv, $"    {{ \"level\": {r.Level}, \"name\": {Quote(r.Name)}, \"difficulty\": {r.Difficulty ?? 0:F1}, \"casualWins\": {r.CasualShare ?? 0:F3}, \"jitterWins\": {r.JitterShare ?? 0:F3}, \"slackWins\": {r.SlackShare ?? 0:F3}, \"genericWins\": [{string.Join(", ", r.GenericWins.Distinct().Select(Quote))}] }}"));
+                    output.Write(string.Create(inv, $"    {{ \"level\": {r.Level}, \"name\": {Quote(r.Name)}, \"difficulty\": {r.Difficulty ?? 0:F1}, \"casualWins\": {r.CasualShare ?? 0:F3}, \"jitterWins\": {r.JitterShare ?? 0:F3}, \"slackWins\": {r.SlackShare ?? 0:F3}, \"lateWins\": {r.LateShare ?? 0:F3}, \"genericWins\": [{string.Join(", ", r.GenericWins.Distinct().Select(Quote))}] }}"));
                 }
                 output.Write("\n  ]");
             }
@@ -107,9 +107,9 @@ public static class AutomationCli
         {
             if (difficulty)
             {
-                output.WriteLine("level  difficulty  casual wins  jitter wins  slack wins  generic wins  name");
+                output.WriteLine("level  difficulty  casual wins  jitter wins  slack wins  late wins  generic wins  name");
                 foreach (var r in results)
-                    output.WriteLine(string.Create(inv, $"{r.Level,5}  {r.Difficulty ?? 0,10:F1}  {r.CasualShare ?? 0,11:P0}  {r.JitterShare ?? 0,11:P0}  {r.SlackShare ?? 0,10:P0}  {r.GenericWins.Distinct().Count(),12}  {r.Name}"));
+                    output.WriteLine(string.Create(inv, $"{r.Level,5}  {r.Difficulty ?? 0,10:F1}  {r.CasualShare ?? 0,11:P0}  {r.JitterShare ?? 0,11:P0}  {r.SlackShare ?? 0,10:P0}  {r.LateShare ?? 0,9:P0}  {r.GenericWins.Distinct().Count(),12}  {r.Name}"));
             }
             foreach (var r in failing)
                 output.WriteLine($"{r.File}: {string.Join("; ", r.Faults())}");

@@ -30,6 +30,9 @@ public sealed record LevelReport(int Level, string File, string Name, VerifiedLe
     /// <summary>Share of roughly drawn copies (twice the jitter, up to twice the frames off) that win: the route's slack (full check only).</summary>
     public float? SlackShare { get; set; }
 
+    /// <summary>Share of <see cref="LevelChecks.LateDelays"/> at which the exact stored route, pressed that late, still wins (full check only).</summary>
+    public float? LateShare { get; set; }
+
     /// <summary>Share of the casual and generic routes that win (full check only).</summary>
     public float? CasualShare { get; set; }
 
@@ -96,6 +99,8 @@ public static class LevelVerifier
         var jitterAll = new int[files.Count];
         var slackWins = new int[files.Count];
         var slackAll = new int[files.Count];
+        var lateWins = new int[files.Count];
+        var lateAll = new int[files.Count];
         var casualWins = new int[files.Count];
         var casualAll = new int[files.Count];
         for (int t = 0; t < trials.Count; t++)
@@ -131,6 +136,10 @@ public static class LevelVerifier
                     slackAll[trial.Index]++;
                     if (won) slackWins[trial.Index]++;
                     break;
+                case TrialKind.Late:
+                    lateAll[trial.Index]++;
+                    if (won && !refused) lateWins[trial.Index]++;
+                    break;
                 case TrialKind.Casual:
                     casualAll[trial.Index]++;
                     if (won) casualWins[trial.Index]++;
@@ -142,6 +151,7 @@ public static class LevelVerifier
             reports[i].LayoutFaults.AddRange(layout[i]);
             if (jitterAll[i] > 0) reports[i].JitterShare = jitterWins[i] / (float)jitterAll[i];
             if (slackAll[i] > 0) reports[i].SlackShare = slackWins[i] / (float)slackAll[i];
+            if (lateAll[i] > 0) reports[i].LateShare = lateWins[i] / (float)lateAll[i];
             if (casualAll[i] > 0) reports[i].CasualShare = casualWins[i] / (float)casualAll[i];
         }
         return reports;

@@ -15,7 +15,7 @@ public enum CheckDepth
 }
 
 /// <summary>One kind of attempt the checks make.</summary>
-public enum TrialKind { Stored, Setup, Generic, Jitter, Slack, Casual }
+public enum TrialKind { Stored, Setup, Generic, Jitter, Slack, Casual, Late }
 
 /// <summary>One attempt to play: which level, which route, who plays it, and what it is for.</summary>
 public sealed record CheckTrial(int Index, TrialKind Kind, string Label, IReadOnlyList<Vector2> Route, TrialSetup Setup);
@@ -35,6 +35,12 @@ public static class LevelChecks
 
     /// <summary>The drawing may start this many frames earlier or later than the middle of the window.</summary>
     public const int FrameSlack = 3;
+
+    /// <summary>
+    /// Frames a player may look and draw before pressing (0 to 2.5 s): the stored route is played exactly, pressed
+    /// after each, while the hazards keep moving on the scene's clock.
+    /// </summary>
+    public static readonly int[] LateDelays = [0, 10, 20, 30, 45, 60, 75, 90, 120, 150];
 
     /// <summary>Casual one- and two-bend routes played per level to measure how forgiving it is.</summary>
     public const int CasualRoutes = 24;
@@ -69,6 +75,8 @@ public static class LevelChecks
             var rough = data.Route.Select(p => FreeSpace.Tidy(p + new Vector2(U(rng, -2 * Jitter, 2 * Jitter), U(rng, -2 * Jitter, 2 * Jitter)))).ToArray();
             list.Add(new(index, TrialKind.Slack, "slack", rough, new TrialSetup(rng.Next(Characters), rng.Next(Pulleys), 2 * FrameSlack + rng.Next(-2 * FrameSlack, 2 * FrameSlack + 1))));
         }
+        foreach (var d in LateDelays)
+            list.Add(new(index, TrialKind.Late, $"pressed {d} frames late", data.Route, new TrialSetup(DelayFrames: d)));
         foreach (var route in Casual(data, level)) list.Add(new(index, TrialKind.Casual, "casual", route, TrialSetup.Default));
         return list;
     }

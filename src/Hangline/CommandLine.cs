@@ -200,16 +200,18 @@ public static class CommandLine
     private static readonly CliOption<bool> ForgeOverwrite = Cli.Flag("--overwrite", "Replace level files that exist (default: leave them alone).");
     private static readonly CliOption<bool> ForgeMend = Cli.Flag("--mend", "Keep the written levels and wall off the generic routes that win them, around their stored routes.");
 
+    private static readonly CliOption<bool> ForgeReroute = Cli.Flag("--reroute", "Keep the written levels' layouts and give those whose stored route is unfair (loses pressed a little late, with a character or pulley, or drawn slightly off) a new one.");
+
     /// <summary>"forge": the designers' level generator.</summary>
     private static Command ForgeCommand()
     {
         var forge = new Command("forge", "Compose, solve and check levels, writing each with its winning route (a designer's tool).\n" + ExitCode.Summary)
         {
-            ForgeFrom, ForgeTo, ForgeSeed, ForgeFolder, ForgeOverwrite, ForgeMend, Workers,
+            ForgeFrom, ForgeTo, ForgeSeed, ForgeFolder, ForgeOverwrite, ForgeMend, ForgeReroute, Workers,
         };
         forge.SetAction(parse => AutomationCli.Forge(parse.GetValue(ForgeFolder), parse.GetValue(ForgeFrom), parse.GetValue(ForgeTo),
             parse.GetValue(ForgeSeed), parse.GetValue(ForgeOverwrite), parse.GetValue(Workers),
-            parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error, parse.GetValue(ForgeMend)));
+            parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error, parse.GetValue(ForgeMend), parse.GetValue(ForgeReroute)));
         return forge;
     }
 

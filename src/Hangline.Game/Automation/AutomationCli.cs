@@ -127,7 +127,7 @@ public static class AutomationCli
     }
 
     /// <summary>Writes levels <paramref name="from"/> to <paramref name="to"/> with the level forge; exit 0 when every one was written.</summary>
-    public static int Forge(string? folder, int from, int to, int seed, bool overwrite, int workers, TextWriter output, TextWriter errors, bool mend = false)
+    public static int Forge(string? folder, int from, int to, int seed, bool overwrite, int workers, TextWriter output, TextWriter errors, bool mend = false, bool reroute = false)
     {
         if (folder is null)
         {
@@ -144,6 +144,12 @@ public static class AutomationCli
             var mended = Solver.LevelForge.Mend(folder, from, to, line => { lock (output) output.WriteLine(line); }, workers);
             output.WriteLine($"{mended.Written.Count} mended, {mended.Skipped.Count} left alone, {mended.Failed.Count} failed");
             return mended.Failed.Count == 0 ? Ok : Lost;
+        }
+        if (reroute)
+        {
+            var rerouted = Solver.LevelForge.Reroute(folder, from, to, seed, line => { lock (output) output.WriteLine(line); }, workers);
+            output.WriteLine($"{rerouted.Written.Count} rerouted, {rerouted.Skipped.Count} left alone, {rerouted.Failed.Count} failed");
+            return rerouted.Failed.Count == 0 ? Ok : Lost;
         }
         var report = Solver.LevelForge.Run(folder, from, to, seed, overwrite, line => { lock (output) output.WriteLine(line); },
             new Solver.SolverOptions { Workers = workers });

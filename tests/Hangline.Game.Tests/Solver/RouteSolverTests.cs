@@ -33,6 +33,20 @@ public sealed class RouteSolverTests
     }
 
     [Fact]
+    public void A_winner_its_last_say_refuses_is_not_returned_and_the_search_goes_on()
+    {
+        // The forge's fairness trials (late presses among them) have the last say on a route.
+        var level = LevelLoader.Parse(Roofed, "001.json", HazardKinds.Discovered);
+        int asked = 0;
+        var result = RouteSolver.Solve(level, 5, Small with { Accept = r => ++asked > 1 });
+
+        Assert.True(result.Solved, $"no route in {result.Trials} tries");
+        Assert.True(asked >= 2);
+        Assert.True(RouteTrial.Run(level, result.Route!).Won);
+        Assert.False(RouteSolver.Solve(level, 5, Small with { MaxTrials = 120, Accept = _ => false }).Solved);
+    }
+
+    [Fact]
     public void A_level_that_a_tap_wins_is_given_up_when_taps_are_refused()
     {
         var easy = LevelHost.Json(start: "{ \"x\": -4, \"y\": 10 }", flag: "{ \"x\": 3.5, \"y\": 1 }",

@@ -42,6 +42,9 @@ public static class LevelChecks
     /// </summary>
     public static readonly int[] LateDelays = [0, 10, 20, 30, 45, 60, 75, 90, 120, 150];
 
+    /// <summary>Of those, how many a stored route must win: a player who takes a while still has a fair chance.</summary>
+    public const int LateWinsNeeded = 6;
+
     /// <summary>Casual one- and two-bend routes played per level to measure how forgiving it is.</summary>
     public const int CasualRoutes = 24;
 

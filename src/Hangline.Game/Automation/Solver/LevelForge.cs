@@ -168,8 +168,9 @@ public static class LevelForge
             var sketch = LevelSketch.Parse(File.ReadAllText(path));
             var route = sketch.Route.ToList();
             var level = Load(sketch, n, out var problem);
-            // A level that already wins fewer jittered copies than the forge's margin may keep that share, no less.
-            int jitterNeeded = level is null ? 0 : Math.Min(Fairness(n, level, route, parallel).JitterWins, JitterMargin);
+            // A level that already wins fewer jittered copies or late presses than the forge's margin may keep that share, no less.
+            var now = level is null ? default : Fairness(n, level, route, parallel);
+            int jitterNeeded = Math.Min(now.JitterWins, JitterMargin), lateNeeded = Math.Min(now.LateWins, LateMargin);
             int cuts = 0;
             string? why = null;
             while (level is not null)
@@ -190,11 +191,11 @@ public static class LevelForge
                 level = Load(sketch, n, out problem);
             }
             if (level is null) why = problem;
-            var tidy = why is null ? Tidy(n, sketch, route, parallel, jitterNeeded) : null;
+            var tidy = why is null ? Tidy(n, sketch, route, parallel, jitterNeeded, lateNeeded) : null;
             if (tidy is { Changed: true }) level = Load(sketch, n, out _);
             if (why is null && cuts == 0 && tidy is not { Changed: true }) { skipped.Add(n); continue; }
             if (why is null && HudClearance.Hidden(level!, sketch.ToJson()).FirstOrDefault() is { } hidden) why = hidden;
-            if (why is null && Fairness(n, level!, route, parallel, jitterNeeded) is { Ok: false } fair) why = fair.Why;
+            if (why is null && Fairness(n, level!, route, parallel, jitterNeeded, lateNeeded) is { Ok: false } fair) why = fair.Why;
             if (why is not null)
             {
                 failed.Add(n);
@@ -218,12 +219,80 @@ public static class LevelForge
     }
 
     /// <summary>
+    /// Gives written levels <paramref name="from"/> to <paramref name="to"/> whose stored route is unfair (it loses
+    /// with a character or pulley, too many jittered copies, or when pressed a little late) a new stored route for
+    /// the same layout, searched from the old one and held to the forge's fairness. Walls, hazards and goal stay as
+    /// they are; a level is written only when its new route also wins at its place in the folder.
+    /// </summary>
+    public static ForgeReport Reroute(string levelsFolder, int from, int to, int seed, Action<string>? report = null, int workers = 0)
+    {
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = workers > 0 ? workers : Environment.ProcessorCount };
+        var written = new List<ForgedLevel>();
+        var skipped = new List<int>();
+        var failed = new List<int>();
+        for (int n = Math.Max(from, 1); n <= to; n++)
+        {
+            var path = Path.Combine(levelsFolder, LevelLoader.FileNameFor(n));
+            // The showpieces are built by hand: their routes are theirs.
+            if (!File.Exists(path) || LevelPlan.IsShowpiece(n)) { skipped.Add(n); continue; }
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var before = File.ReadAllText(path);
+            var sketch = LevelSketch.Parse(before);
+            var old = sketch.Route.ToArray();
+            if (Load(sketch, n, out var problem) is not { } level)
+            {
+                failed.Add(n);
+                report?.Invoke($"{LevelLoader.FileNameFor(n)}: not rerouted ({problem})");
+                continue;
+            }
+            // Only a route the check would fault (or that loses late) is replaced; the new one meets the forge's margins.
+            var now = Fairness(n, level, old, parallel, (int)MathF.Ceiling(LevelChecks.JitterShareNeeded * LevelChecks.JitterTrials));
+            if (now.Ok) { skipped.Add(n); continue; }
+            IReadOnlyList<Vector2>? found = null;
+            int tries = 0;
+            for (int attempt = 0; attempt < RerouteSearches && found is null; attempt++)
+            {
+                var solved = RouteSolver.Solve(level, Seeds.Mix(seed, n, attempt, 29), new SolverOptions
+                {
+                    Workers = parallel.MaxDegreeOfParallelism, Checks = 6, ChecksToWin = 6, Jitter = LevelChecks.Jitter,
+                    Accept = r => RouteTrial.RideSeconds(level, r) <= 12 && Fairness(n, level, r, parallel).Ok,
+                }, old.Length > 0 ? [old] : null);
+                tries += solved.Trials;
+                found = solved.Route;
+            }
+            if (found is null)
+            {
+                failed.Add(n);
+                report?.Invoke($"{LevelLoader.FileNameFor(n)}: no fair route found ({tries} routes; the old one: {now.Why})");
+                continue;
+            }
+            sketch.Route.Clear();
+            sketch.Route.AddRange(found);
+            File.WriteAllText(path, sketch.ToJson());
+            var replay = HeadlessRunner.Play(new PlayRequest(n, found) { LevelFolder = levelsFolder, TimeLimit = 20 });
+            if (replay.Outcome != PlayOutcome.Won)
+            {
+                File.WriteAllText(path, before);
+                failed.Add(n);
+                report?.Invoke($"{LevelLoader.FileNameFor(n)}: not rerouted (the replay at its place does not win)");
+                continue;
+            }
+            written.Add(new ForgedLevel(n, Path.GetFileName(path), "rerouted", 1, tries, 0, clock.Elapsed));
+            report?.Invoke(FormattableString.Invariant($"{LevelLoader.FileNameFor(n)}: new route (the old one: {now.Why}), {tries} routes, {clock.Elapsed.TotalSeconds:F1} s"));
+        }
+        return new ForgeReport(written, skipped, failed);
+    }
+
+    /// <summary>Route searches a reroute makes before it gives a level up.</summary>
+    private const int RerouteSearches = 3;
+
+    /// <summary>
     /// Tidies the level's walls around its route (<see cref="WallTidy"/>): a step stands when the stored route
     /// still wins and no generic or casual route wins that did not before.
     /// </summary>
-    private static TidyReport Tidy(int n, LevelSketch sketch, IReadOnlyList<Vector2> route, ParallelOptions parallel, int jitterNeeded = JitterMargin) =>
+    private static TidyReport Tidy(int n, LevelSketch sketch, IReadOnlyList<Vector2> route, ParallelOptions parallel, int jitterNeeded = JitterMargin, int lateNeeded = -1) =>
         WallTidy.Run(sketch, route, s => Winners(n, s, route, parallel),
-            s => Load(s, n, out _) is { } level && Fairness(n, level, route, parallel, jitterNeeded).Ok);
+            s => Load(s, n, out _) is { } level && Fairness(n, level, route, parallel, jitterNeeded, lateNeeded).Ok);
 
     private static string Said(TidyReport? t) => t is null ? "walls left as they were"
         : $"walls {t.Before} -> {t.After} ({t.Merged} merged, {t.Dropped} dropped, {t.Solid} made solid)";
@@ -303,25 +372,34 @@ public static class LevelForge
     /// </summary>
     private const int JitterMargin = LevelChecks.JitterTrials * 7 / 8;
 
-    /// <summary>The route against every character and pulley and against jittered, early or late copies, as the full check plays it.</summary>
-    private static (bool Ok, string Why, int Played, int JitterWins) Fairness(int n, LevelData level, IReadOnlyList<Vector2> route, ParallelOptions parallel,
-        int jitterNeeded = JitterMargin)
+    /// <summary>Late presses (of <see cref="LevelChecks.LateDelays"/>) the forge's route must still win.</summary>
+    private static readonly int LateMargin = LevelChecks.LateWinsNeeded;
+
+    /// <summary>
+    /// The route against every character and pulley, against jittered, early or late copies, and pressed up to
+    /// 2.5 s late, as the full check plays it.
+    /// </summary>
+    private static (bool Ok, string Why, int Played, int JitterWins, int LateWins) Fairness(int n, LevelData level, IReadOnlyList<Vector2> route, ParallelOptions parallel,
+        int jitterNeeded = JitterMargin, int lateNeeded = -1)
     {
+        if (lateNeeded < 0) lateNeeded = LateMargin;
         var withRoute = new LevelData
         {
             FileName = level.FileName, Name = level.Name, Speed = level.Speed, Background = level.Background, Ground = level.Ground,
             Start = level.Start, Flag = level.Flag, Zones = level.Zones, Platforms = level.Platforms, Hazards = level.Hazards, Route = route,
         };
         var trials = LevelChecks.Trials(0, n, withRoute, CheckDepth.Full)
-            .Where(t => t.Kind is TrialKind.Setup or TrialKind.Jitter).ToList();
+            .Where(t => t.Kind is TrialKind.Setup or TrialKind.Jitter or TrialKind.Late).ToList();
         var results = new TrialResult[trials.Count];
         Parallel.For(0, trials.Count, parallel, i => results[i] = RouteTrial.Run(withRoute, trials[i].Route, trials[i].Setup));
         var losing = trials.Where((t, i) => t.Kind == TrialKind.Setup && !results[i].Won).Select(t => t.Label).ToList();
         int jitter = trials.Count(t => t.Kind == TrialKind.Jitter);
         int jitterWins = trials.Where((t, i) => t.Kind == TrialKind.Jitter && results[i].Outcome == PlayOutcome.Won).Count();
-        if (losing.Count > 0) return (false, "the route loses with " + string.Join(", ", losing), trials.Count, jitterWins);
-        if (jitterWins < jitterNeeded) return (false, $"the route wins {jitterWins} of {jitter} jittered copies", trials.Count, jitterWins);
-        return (true, "", trials.Count, jitterWins);
+        int lateWins = trials.Where((t, i) => t.Kind == TrialKind.Late && results[i].Won).Count();
+        if (losing.Count > 0) return (false, "the route loses with " + string.Join(", ", losing), trials.Count, jitterWins, lateWins);
+        if (jitterWins < jitterNeeded) return (false, $"the route wins {jitterWins} of {jitter} jittered copies", trials.Count, jitterWins, lateWins);
+        if (lateWins < lateNeeded) return (false, $"the route wins {lateWins} of {LevelChecks.LateDelays.Length} late presses", trials.Count, jitterWins, lateWins);
+        return (true, "", trials.Count, jitterWins, lateWins);
     }
 
     private static TrialResult[] Play(LevelData level, IReadOnlyList<IReadOnlyList<Vector2>> routes, TrialSetup setup, ParallelOptions parallel)

@@ -24,6 +24,12 @@ public sealed record SolverOptions
     /// <summary>Give up as soon as a route of one point wins (a level that a tap wins is too easy for its place).</summary>
     public bool RefuseTaps { get; init; }
 
+    /// <summary>
+    /// A last say on a route that won with its checks (for instance the full fairness trials); a refused route is
+    /// kept for refining, as a near miss.
+    /// </summary>
+    public Func<Vector2[], bool>? Accept { get; init; }
+
     /// <summary>Told the number of routes tried after each batch (from a worker thread).</summary>
     public Action<int>? Progress { get; init; }
 
@@ -103,7 +109,8 @@ public static class RouteSolver
                 {
                     var checks = Checks(level, ideas, round[i], seed, generation, i, o, parallel);
                     trials += o.Checks;
-                    if (checks >= o.ChecksToWin) return new(round[i], trials, clock.Elapsed, tapsWon);
+                    if (checks >= o.ChecksToWin && (o.Accept?.Invoke(round[i]) ?? true)) return new(round[i], trials, clock.Elapsed, tapsWon);
+                    if (checks >= o.ChecksToWin) checks--;
                     Keep(best, round[i], 0.05f * (o.Checks - checks));
                 }
                 else if (!r.Refused) Keep(best, round[i], r.Won ? 0.2f : r.Closest + (r.Outcome == PlayOutcome.Died ? 0.25f : 0f));

@@ -52,6 +52,8 @@ public sealed record LevelReport(int Level, string File, string Name, VerifiedLe
         if (SetupsLosing.Count > 0) yield return "the stored route loses with " + string.Join(", ", SetupsLosing);
         if (JitterShare is { } j && j < LevelChecks.JitterShareNeeded)
             yield return FormattableString.Invariant($"the stored route wins only {j:P0} of its jittered copies (needs {LevelChecks.JitterShareNeeded:P0})");
+        if (LateShare is { } late && late * LevelChecks.LateDelays.Length < LevelChecks.LateWinsNeeded - 0.01f)
+            yield return FormattableString.Invariant($"the stored route wins only {late:P0} of its late presses (needs {LevelChecks.LateWinsNeeded} of {LevelChecks.LateDelays.Length})");
     }
 
     public bool Passes => !Faults().Any();

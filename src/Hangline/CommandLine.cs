@@ -202,16 +202,19 @@ public static class CommandLine
 
     private static readonly CliOption<bool> ForgeReroute = Cli.Flag("--reroute", "Keep the written levels' layouts and give those whose stored route is unfair (loses pressed a little late, with a character or pulley, or drawn slightly off) a new one.");
 
+    private static readonly CliOption<string?> ForgeBand = Cli.Text("--band", "Keep a level only when its measured difficulty (as verify --difficulty prints it) falls in LO-HI, for instance 55-62.", "LO-HI", "LO-HI");
+
     /// <summary>"forge": the designers' level generator.</summary>
     private static Command ForgeCommand()
     {
         var forge = new Command("forge", "Compose, solve and check levels, writing each with its winning route (a designer's tool).\n" + ExitCode.Summary)
         {
-            ForgeFrom, ForgeTo, ForgeSeed, ForgeFolder, ForgeOverwrite, ForgeMend, ForgeReroute, Workers,
+            ForgeFrom, ForgeTo, ForgeSeed, ForgeFolder, ForgeOverwrite, ForgeMend, ForgeReroute, ForgeBand, Workers,
         };
         forge.SetAction(parse => AutomationCli.Forge(parse.GetValue(ForgeFolder), parse.GetValue(ForgeFrom), parse.GetValue(ForgeTo),
             parse.GetValue(ForgeSeed), parse.GetValue(ForgeOverwrite), parse.GetValue(Workers),
-            parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error, parse.GetValue(ForgeMend), parse.GetValue(ForgeReroute)));
+            parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error, parse.GetValue(ForgeMend), parse.GetValue(ForgeReroute),
+            parse.GetValue(ForgeBand)));
         return forge;
     }
 

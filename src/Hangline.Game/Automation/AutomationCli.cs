@@ -127,8 +127,15 @@ public static class AutomationCli
     }
 
     /// <summary>Writes levels <paramref name="from"/> to <paramref name="to"/> with the level forge; exit 0 when every one was written.</summary>
-    public static int Forge(string? folder, int from, int to, int seed, bool overwrite, int workers, TextWriter output, TextWriter errors, bool mend = false, bool reroute = false)
+    public static int Forge(string? folder, int from, int to, int seed, bool overwrite, int workers, TextWriter output, TextWriter errors, bool mend = false, bool reroute = false,
+        string? band = null)
     {
+        var window = band is null ? null : Solver.DifficultyBand.Parse(band);
+        if (band is not null && window is null)
+        {
+            errors.WriteLine($"forge: --band must be LO-HI with 0 <= LO <= HI <= 100 (for instance 55-62), not \"{band}\".");
+            return BadArguments;
+        }
         if (folder is null)
         {
             errors.WriteLine("forge: --out DIR is required (the level folder to write into).");
@@ -152,7 +159,7 @@ public static class AutomationCli
             return rerouted.Failed.Count == 0 ? Ok : Lost;
         }
         var report = Solver.LevelForge.Run(folder, from, to, seed, overwrite, line => { lock (output) output.WriteLine(line); },
-            new Solver.SolverOptions { Workers = workers });
+            new Solver.SolverOptions { Workers = workers }, window);
         output.WriteLine($"{report.Written.Count} written, {report.Skipped.Count} left alone, {report.Failed.Count} failed");
         return report.Failed.Count == 0 ? Ok : Lost;
     }

@@ -40,7 +40,7 @@ public sealed record LevelReport(int Level, string File, string Name, VerifiedLe
     /// 0 (anything wins) to 100 (only the exact route wins): how few casual routes win, and how little slack the
     /// stored route has when drawn roughly.
     /// </summary>
-    public float? Difficulty => CasualShare is { } c && SlackShare is { } k ? 100f * (0.6f * (1 - c) + 0.4f * (1 - k)) : null;
+    public float? Difficulty => CasualShare is { } c && SlackShare is { } k ? LevelChecks.DifficultyOf(c, k) : null;
 
     public IEnumerable<string> Faults()
     {

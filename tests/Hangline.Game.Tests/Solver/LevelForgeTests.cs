@@ -1,4 +1,5 @@
 using Hangline.Game.Automation;
+using Hangline.Game.Automation.Checks;
 using Hangline.Game.Automation.Solver;
 using Hangline.Game.Content;
 
@@ -41,6 +42,35 @@ public sealed class LevelForgeTests : IDisposable
         LevelForge.Run(a, 31, 31, 9, solver: Small);
         LevelForge.Run(b, 31, 31, 9, solver: Small);
         Assert.Equal(File.ReadAllText(Path.Combine(a, "031.json")), File.ReadAllText(Path.Combine(b, "031.json")));
+    }
+
+    [Fact]
+    public void A_level_forged_into_a_band_measures_the_same_in_verify()
+    {
+        var report = LevelForge.Run(folder, 21, 21, 3, solver: Small, band: new DifficultyBand(0, 100));
+
+        var forged = Assert.Single(report.Written);
+        Assert.NotNull(forged.Difficulty);
+        // The folder holds only level 21, so the check lists 1-20 as missing.
+        var verified = LevelVerifier.Check(folder, CheckDepth.Full, workers: 4)[^1];
+        Assert.Equal("021.json", verified.File);
+        Assert.Equal(verified.Difficulty!.Value, forged.Difficulty!.Value, 0.01f);
+    }
+
+    [Theory]
+    [InlineData("55-62", 55f, 62f)]
+    [InlineData(" 50.5 - 60 ", 50.5f, 60f)]
+    [InlineData("60-60", 60f, 60f)]
+    [InlineData("62-55", null, null)]
+    [InlineData("55", null, null)]
+    [InlineData("-5-10", null, null)]
+    [InlineData("50-101", null, null)]
+    [InlineData("a-b", null, null)]
+    public void A_band_is_read_as_low_dash_high(string text, float? low, float? high)
+    {
+        var band = DifficultyBand.Parse(text);
+        Assert.Equal(low, band?.Low);
+        Assert.Equal(high, band?.High);
     }
 
     [Fact]

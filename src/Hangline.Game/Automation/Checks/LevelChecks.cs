@@ -48,6 +48,12 @@ public static class LevelChecks
     /// <summary>Casual one- and two-bend routes played per level to measure how forgiving it is.</summary>
     public const int CasualRoutes = 24;
 
+    /// <summary>
+    /// 0 (anything wins) to 100 (only the exact route wins): how few casual and generic routes win, and how little
+    /// slack the stored route has when drawn roughly.
+    /// </summary>
+    public static float DifficultyOf(float casualShare, float slackShare) => 100f * (0.6f * (1 - casualShare) + 0.4f * (1 - slackShare));
+
     /// <summary>The first levels teach, and the breather opening each later block of ten may fall to a generic route.</summary>
     public static bool MayFallToGenericRoute(int level) => level <= 10 || level % 10 == 1;
 

@@ -5,7 +5,7 @@ using Hangline.Game.Content;
 namespace Hangline.Game.Automation.Solver;
 
 /// <summary>One level the forge wrote.</summary>
-public sealed record ForgedLevel(int Level, string File, string Layout, int Sketches, int Trials, float WinRate, TimeSpan Elapsed);
+public sealed record ForgedLevel(int Level, string File, string Layout, int Sketches, int Trials, float WinRate, TimeSpan Elapsed, float? Difficulty = null);
 
 /// <summary>What a forge run did.</summary>
 public sealed record ForgeReport(IReadOnlyList<ForgedLevel> Written, IReadOnlyList<int> Skipped, IReadOnlyList<int> Failed);
@@ -31,10 +31,11 @@ public static class LevelForge
     /// file that already exists is left alone (and listed as skipped) unless <paramref name="overwrite"/> is set.
     /// Deterministic for a seed. A sketch is dropped when a generic route wins it (past the lessons, breathers
     /// aside), when it is a near copy of one of the ten levels before, when too many casual routes win it, or when
-    /// its route does not win with every character and pulley and most jittered, early or late copies.
+    /// its route does not win with every character and pulley and most jittered, early or late copies; with a
+    /// <paramref name="band"/>, also when its measured difficulty falls outside it.
     /// </summary>
     public static ForgeReport Run(string levelsFolder, int from, int to, int seed, bool overwrite = false,
-        Action<string>? report = null, SolverOptions? solver = null)
+        Action<string>? report = null, SolverOptions? solver = null, DifficultyBand? band = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(from, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(to, 999);
@@ -63,7 +64,7 @@ public static class LevelForge
             {
                 if (attempt > 0 && Environment.GetEnvironmentVariable("HANGLINE_FORGE_VERBOSE") == "1")
                     report?.Invoke($"  {LevelLoader.FileNameFor(n)} sketch {attempt}: {why}");
-                float d = LevelPlan.Difficulty(n) * (attempt < SketchesPerLevel / 2 ? 1f : 0.8f);
+                float d = (band?.Composition ?? LevelPlan.Difficulty(n)) * (attempt < SketchesPerLevel / 2 ? 1f : 0.8f);
                 var rng = new Random(Seeds.Mix(seed, n, attempt));
                 var (layout, step) = LevelPlan.Layout(n, history.Used, history.LastLayout);
                 var beat = LevelPlan.Scheduled(n);
@@ -73,7 +74,8 @@ public static class LevelForge
                     layout = LevelPlan.Ideas.Where(i => i.At <= Math.Max(n, 12)).Select(i => i.Layout).ElementAt(rng.Next(LevelPlan.Ideas.Count(i => i.At <= Math.Max(n, 12))));
                 // A level that brings an idea keeps the overdue kinds for the next one.
                 var due = beat is { Alone: true } ? [] : history.Due(n);
-                var sketch = Compose(n, step == 0 ? d * 0.6f : d, rng, layout, due, history.LastBackground, history.LastGround, beat);
+                // Intros are gentle, unless the band asks for a place on the curve.
+                var sketch = Compose(n, step == 0 && band is null ? d * 0.6f : d, rng, layout, due, history.LastBackground, history.LastGround, beat);
                 if (beat?.Kinds.FirstOrDefault(k => !sketch.Hazards.Any(h => h.Kind == k)) is { } missing) { why = $"no room for the {missing}"; continue; }
                 sketch.Name = LevelPlan.Name(n, layout, new HashSet<string>(history.Names));
                 var level = Load(sketch, n, out var problem);
@@ -119,19 +121,29 @@ public static class LevelForge
                 if (Tidy(n, sketch, route, parallel).Changed) level = Load(sketch, n, out _)!;
                 if (LevelPlan.IsBreather(n) && rate < MinBreatherRate) { why = FormattableString.Invariant($"casual routes win only {rate:P0}: no breather"); continue; }
                 if (history.NearCopy(n, level) is { } twin) { why = $"a near copy of level {twin}"; continue; }
+                float? measured = null;
+                if (band is { } b)
+                {
+                    var (difficulty, count) = Measure(n, level, route, parallel);
+                    trials += count;
+                    if (!b.Contains(difficulty)) { why = FormattableString.Invariant($"measures {difficulty:F1}, outside {b}"); continue; }
+                    measured = difficulty;
+                }
 
                 sketch.Route.AddRange(route);
+                var previous = File.Exists(path) ? File.ReadAllText(path) : null;
                 File.WriteAllText(path, sketch.ToJson());
                 // The same replay the shipped-level check makes, at the level's own place in the folder.
                 var replay = HeadlessRunner.Play(new PlayRequest(n, route) { LevelFolder = levelsFolder, TimeLimit = 20 });
                 trials++;
                 if (replay.Outcome != PlayOutcome.Won)
                 {
-                    File.Delete(path);
+                    // An overwritten level comes back: a run that writes nothing loses nothing.
+                    if (previous is null) File.Delete(path); else File.WriteAllText(path, previous);
                     why = "the replay at its place does not win";
                     continue;
                 }
-                done = new ForgedLevel(n, Path.GetFileName(path), layout, attempt + 1, trials, rate, clock.Elapsed);
+                done = new ForgedLevel(n, Path.GetFileName(path), layout, attempt + 1, trials, rate, clock.Elapsed, measured);
                 history.Add(n, LevelLoader.LoadFile(path, HazardKinds.Discovered), layout);
             }
             if (done is null)
@@ -142,7 +154,7 @@ public static class LevelForge
                 continue;
             }
             written.Add(done);
-            report?.Invoke(FormattableString.Invariant($"{done.File}: {done.Layout}, sketch {done.Sketches}, casual routes winning {done.WinRate:P0}, {done.Trials} routes, {done.Elapsed.TotalSeconds:F1} s"));
+            report?.Invoke(FormattableString.Invariant($"{done.File}: {done.Layout}, sketch {done.Sketches}, casual routes winning {done.WinRate:P0}{(done.Difficulty is { } m ? $", difficulty {m:F1}" : "")}, {done.Trials} routes, {done.Elapsed.TotalSeconds:F1} s"));
         }
         return new ForgeReport(written, skipped, failed);
     }
@@ -383,11 +395,7 @@ public static class LevelForge
         int jitterNeeded = JitterMargin, int lateNeeded = -1)
     {
         if (lateNeeded < 0) lateNeeded = LateMargin;
-        var withRoute = new LevelData
-        {
-            FileName = level.FileName, Name = level.Name, Speed = level.Speed, Background = level.Background, Ground = level.Ground,
-            Start = level.Start, Flag = level.Flag, Zones = level.Zones, Platforms = level.Platforms, Hazards = level.Hazards, Route = route,
-        };
+        var withRoute = WithRoute(level, route);
         var trials = LevelChecks.Trials(0, n, withRoute, CheckDepth.Full)
             .Where(t => t.Kind is TrialKind.Setup or TrialKind.Jitter or TrialKind.Late).ToList();
         var results = new TrialResult[trials.Count];
@@ -401,6 +409,25 @@ public static class LevelForge
         if (lateWins < lateNeeded) return (false, $"the route wins {lateWins} of {LevelChecks.LateDelays.Length} late presses", trials.Count, jitterWins, lateWins);
         return (true, "", trials.Count, jitterWins, lateWins);
     }
+
+    /// <summary>The level's difficulty as the full check measures it (casual and generic routes, rough copies), and the routes played.</summary>
+    private static (float Difficulty, int Played) Measure(int n, LevelData level, IReadOnlyList<Vector2> route, ParallelOptions parallel)
+    {
+        var withRoute = WithRoute(level, route);
+        var trials = LevelChecks.Trials(0, n, withRoute, CheckDepth.Full)
+            .Where(t => t.Kind is TrialKind.Generic or TrialKind.Casual or TrialKind.Slack).ToList();
+        var won = new bool[trials.Count];
+        Parallel.For(0, trials.Count, parallel, i => won[i] = RouteTrial.Run(withRoute, trials[i].Route, trials[i].Setup).Outcome == PlayOutcome.Won);
+        float Share(Func<TrialKind, bool> kind) =>
+            trials.Where((t, i) => kind(t.Kind) && won[i]).Count() / (float)Math.Max(1, trials.Count(t => kind(t.Kind)));
+        return (LevelChecks.DifficultyOf(Share(k => k is TrialKind.Generic or TrialKind.Casual), Share(k => k == TrialKind.Slack)), trials.Count);
+    }
+
+    private static LevelData WithRoute(LevelData level, IReadOnlyList<Vector2> route) => new()
+    {
+        FileName = level.FileName, Name = level.Name, Speed = level.Speed, Background = level.Background, Ground = level.Ground,
+        Start = level.Start, Flag = level.Flag, Zones = level.Zones, Platforms = level.Platforms, Hazards = level.Hazards, Route = route,
+    };
 
     private static TrialResult[] Play(LevelData level, IReadOnlyList<IReadOnlyList<Vector2>> routes, TrialSetup setup, ParallelOptions parallel)
     {

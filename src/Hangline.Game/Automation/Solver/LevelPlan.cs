@@ -58,7 +58,8 @@ public static class LevelPlan
         var earlier = Arcs.Take(i).Select(a => a.Kind).LastOrDefault(x => x is not null) ?? "flame";
         return step switch
         {
-            0 => new(arc.Layout, own, 0, true),
+            // A layout idea met alone still keeps the kind taught just before it, so the level is not bare walls.
+            0 => new(arc.Layout, arc.Kind is null ? [earlier] : own, 0, true),
             1 => new(arc.Varied, [.. own, .. own], 1, false),
             2 => new(arc.Layout, [.. own, earlier], 2, false),
             // A layout idea twists with timing (a flame that takes turns); a kind with an unusual goal.

@@ -14,7 +14,7 @@ public readonly record struct DifficultyBand(float Low, float High)
     /// How hard a sketch is composed for the band (0 gentle, 1 the hardest): more and moving hazards, a faster
     /// pulley, tighter gaps for a high band.
     /// </summary>
-    public float Composition => Math.Clamp(((Low + High) / 2 - 45f) / 35f, 0.1f, 0.9f);
+    public float Composition => Math.Clamp(((Low + High) / 2 - 50f) / 40f, 0.1f, 0.8f);
 
     /// <summary>"LO-HI" (for instance "55-62"), both 0 to 100, LO not above HI; null when the text is not one.</summary>
     public static DifficultyBand? Parse(string? text)

@@ -247,7 +247,8 @@ public static class LevelBlueprints
         FlagOnLedge(s, flag, U(r, 2.6f, 3.6f));
         s.Hazards.Add(new("bumper", ("position", new Vector2(flag.X - U(r, 1.5f, 2.5f), flag.Y + U(r, 3f, 5f))), ("radius", U(r, 0.5f, 0.8f))));
         s.Hazards.Add(new("bar", ("position", new Vector2(U(r, -1.5f, 1f), U(r, 5f, 8f))), ("length", U(r, 1.6f, 2.6f)), ("angle", U(r, 20f, 160f))));
-        if (d > 0.3) s.Hazards.Add(new("shaker", ("position", new Vector2(flag.X + U(r, -0.5f, 0.8f), flag.Y + U(r, 5f, 6.5f))), ("width", 1.2f), ("height", 1.2f)));
+        // In front of the ledge, where the approach passes, and clear of the roof's hatching.
+        if (d > 0.3) s.Hazards.Add(new("shaker", ("position", new Vector2(flag.X - U(r, 2.8f, 3.6f), flag.Y + U(r, 0.6f, 1.8f))), ("width", 1.2f), ("height", 1.2f)));
         if (d > 0.2)
             Zone(s, new Vector2(flag.X - 1.2f, flag.Y + U(r, 4.4f, 5.6f)), new Vector2(6.8f, 14.5f));
         Middle(s, r, d, (int)(d * 1.5f));

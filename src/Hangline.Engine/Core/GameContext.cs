@@ -35,6 +35,13 @@ public sealed class GameContext
     internal TweenManager Tweens { get; }
     public PhysicsWorld Physics { get; }
 
+    /// <summary>
+    /// Whether particle buffers are sized when a scene or prefab is built, so that a burst during play allocates
+    /// nothing (on by default). A game whose frames nobody watches can leave it to the first burst; the particles are
+    /// the same either way.
+    /// </summary>
+    public bool ReserveParticles { get; set; } = true;
+
     /// <summary>Raised when a component callback throws (after the error is logged).</summary>
     public Action<Component, Exception>? OnComponentError { get; set; }
 

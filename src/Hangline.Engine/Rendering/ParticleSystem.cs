@@ -268,6 +268,7 @@ public sealed partial class ParticleSystem : Behaviour
     /// </summary>
     internal static void ReserveIn(GameObject root)
     {
+        if (GameContext.CurrentOrNull is { ReserveParticles: false }) return;
         foreach (var ps in root.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) ps.Reserve();
     }
 

@@ -53,6 +53,13 @@ public sealed record PlayRequest(int Level, IReadOnlyList<Vector2> Route)
 
     /// <summary>Level files already read, to play a level that is not in a folder (the designer tool).</summary>
     public IReadOnlyList<Func<LevelData>>? Levels { get; init; }
+
+    /// <summary>
+    /// Only the outcome and its time are wanted (verify): the level is built lean and played again whole if the game
+    /// reaches a part the lean scene leaves out (see <see cref="LeanScene"/>). Ignored with <see cref="RecordTo"/> or
+    /// <see cref="DataDir"/>.
+    /// </summary>
+    public bool OutcomeOnly { get; init; }
 }
 
 /// <summary>The result of one headless attempt.</summary>
@@ -86,8 +93,20 @@ public static class HeadlessRunner
         if (request.Level < 1 || request.Level >= build.Count)
             throw new ArgumentOutOfRangeException(nameof(request), $"There is no level {request.Level} (this build has levels 1 to {build.Count - 1}).");
 
+        // Only in memory: a lean play that strayed must leave nothing behind for the whole one.
+        if (request.OutcomeOnly && request.RecordTo is null && request.DataDir is null)
+        {
+            var lean = PlayIn(build, request, lean: true, out bool strayed);
+            if (!strayed) return lean;
+        }
+        return PlayIn(build, request, lean: false, out _);
+    }
+
+    private static PlayResult PlayIn(BuildList build, PlayRequest request, bool lean, out bool strayed)
+    {
         using var host = new HeadlessHost(build, request.DataDir);
         var ctx = host.Context;
+        var leanScene = lean ? LeanScene.Use(ctx) : null;
         LaunchOptions.Register(ctx, new LaunchOptions { LevelOverride = request.Level });
         var calls = LocalSdks.Register(ctx);
         using var recorder = request.RecordTo is { } file
@@ -97,6 +116,7 @@ public static class HeadlessRunner
         host.Boot(0);
         var result = Attempt(host, request, calls);
         recorder?.Finish(ctx, RunRecording.Ending(ctx));
+        strayed = leanScene?.Strayed is not null;
         return result;
     }
 

@@ -170,7 +170,7 @@ public static class LevelVerifier
             if (trial.Kind == TrialKind.Stored)
             {
                 // The stored route is replayed as a launch plays it, at the level's own place in the build.
-                var r = HeadlessRunner.Play(new PlayRequest(trial.Index + 1, trial.Route) { LevelFolder = folder });
+                var r = HeadlessRunner.Play(new PlayRequest(trial.Index + 1, trial.Route) { LevelFolder = folder, OutcomeOnly = true });
                 return (r.Outcome, new FreeSpace(level, margin: 0).Refuses(trial.Route), r.Seconds, r.Problem);
             }
             var result = RouteTrial.Run(level, trial.Route, trial.Setup);

@@ -188,10 +188,13 @@ public sealed partial class GameManager : Behaviour
     private static int StoredVariant(string key, int last, string what)
     {
         int v = Store.GetInt(key);
-        if (v >= 0 && v <= last) return v;
+        if (ValidVariant(v, last) == v) return v;
         Debug.Log($"Stored {key} {v} names no {what}; using the first one");
         return 0;
     }
+
+    /// <summary>The variant a stored value names: itself within 0..<paramref name="last"/>, else the first.</summary>
+    internal static int ValidVariant(int stored, int last) => stored >= 0 && stored <= last ? stored : 0;
 
     /// <summary>Shows the pulley variant <see cref="lunHua"/> and hides the others.</summary>
     public void ChangeLunHua()

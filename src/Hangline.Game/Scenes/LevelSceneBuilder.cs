@@ -38,12 +38,23 @@ public static class LevelSceneBuilder
         gm.speed = level.Speed;
         gm.ProhibitedArea = 1 << LevelNames.NoDrawLayer;
 
+        // A lean scene builds only the character and pulley the level will show, and the first ones, which the level
+        // holds until it starts.
+        var lean = LeanScene.Current;
+        int character = lean is null ? -1 : LeanScene.Chosen(Progress.SaveKeys.Character, CharacterLook.All.Count - 1);
+        int pulley = lean is null ? -1 : LeanScene.Chosen(Progress.SaveKeys.LunHua, PulleyPrefabs.Count - 1);
         var characters = new GameObject("Characters");
         gm.PlayerChoose = new GameObject[CharacterLook.All.Count];
         var alive = new Material[CharacterLook.All.Count][];
         var dead = new Material[CharacterLook.All.Count][];
         for (int k = 0; k < gm.PlayerChoose.Length; k++)
         {
+            if (lean is not null && k != character && k != 0)
+            {
+                alive[k] = dead[k] = []; // read only for the variant shown
+                gm.PlayerChoose[k] = LeanScene.StandIn($"Character{k + 1}", characters.transform);
+                continue;
+            }
             var c = CharacterPrefabs.Build(k, start, out alive[k], out dead[k]);
             c.transform.SetParent(characters.transform, true);
             c.SetActive(false);
@@ -55,6 +66,11 @@ public static class LevelSceneBuilder
         gm.SlidingRodChoose = new GameObject[PulleyPrefabs.Count];
         for (int k = 0; k < gm.SlidingRodChoose.Length; k++)
         {
+            if (lean is not null && k != pulley && k != 0)
+            {
+                gm.SlidingRodChoose[k] = LeanScene.StandIn($"Pulley{k + 1}", pulleys.transform);
+                continue;
+            }
             var p = PulleyPrefabs.Build(k, start);
             p.transform.SetParent(pulleys.transform, true);
             p.SetActive(false);
@@ -73,9 +89,10 @@ public static class LevelSceneBuilder
         gm.lineMaterial = new Material(new Color(0.55f, 0.55f, 0.6f, 0.8f), "spent route");
 
         gm.effList = EffectPrefabs.Templates((GroundKind)level.Ground);
-        gm.effects.Prewarm(gm.effList);
+        // Copies made ahead spare a window's frame its first effect; headless, an effect shown changes nothing else.
+        if (lean is null) gm.effects.Prewarm(gm.effList);
         var over = flag is null ? new Vector3(0, 6, 0) : flag.transform.position + new Vector3(0, DressingFlag.PoleHeight + 0.8f, 0);
-        gm.eff = EffectPrefabs.VictoryEffect(over);
+        gm.eff = lean is null ? EffectPrefabs.VictoryEffect(over) : LeanScene.StandIn("VictoryEffect", null);
         DressingFlag.Celebration(over, out var pop);
         gm.anim = wave is null ? [pop] : [wave, pop];
         gm.audioSources = LevelSounds.Clips();

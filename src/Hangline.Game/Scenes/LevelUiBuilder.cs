@@ -33,21 +33,29 @@ public static partial class LevelUiBuilder
         ui.loading = [Sprite.Get(SpriteNames.Spinner), Sprite.Get(SpriteNames.Video)];
         var c = root.transform;
 
+        // A lean scene leaves out the panels that open only after a win or from a tap on the interface.
+        bool lean = LeanScene.Current is not null;
+        GameObject Panel(string name, Func<GameObject> build) => lean ? LeanScene.StandInPanel(name, c) : build();
+
         BuildHud(c, ui);
         ui.mainPanel = BuildMainPanel(c, ui, options);
         ui.HomePanel = BuildHomePanel(c, ui);
-        ui.skipPanel = BuildSkipPanel(c, ui, options);
-        ui.victoryPanel = BuildVictoryPanel(c, ui);
-        ui.victoryPanelB = BuildVictoryPanelB(c, ui);
+        ui.skipPanel = Panel("skipPanel", () => BuildSkipPanel(c, ui, options));
+        ui.victoryPanel = Panel("victoryPanel", () => BuildVictoryPanel(c, ui));
+        ui.victoryPanelB = Panel("victoryPanelB", () => BuildVictoryPanelB(c, ui));
         // the banners stay up over the victory screens' dim, above their cards
-        ui.Complented = BuildBanner(c, "Complented", "LEVEL COMPLETE!", UiPalette.Sun, new Vector2(0, 220));
-        ui.Complented.transform.Find("Completend_Img")!.gameObject.AddComponent<BannerPlacement>();
-        ui.Complented_B = BuildBanner(c, "Complented_B", "EXCELLENT!", UiPalette.Green, new Vector2(0, 610));
-        ui.getNewPanel = BuildNewSkinOffer(c, ui);
-        ui.characterPanel = BuildCharacterWardrobe(c, ui);
-        ui.polePanel = BuildPulleyWardrobe(c, ui);
-        ui.NoNetworkPanel = BuildNoNetwork(c, ui);
-        ui.sth_panel = BuildAbout(c);
+        ui.Complented = Panel("Complented", () =>
+        {
+            var banner = BuildBanner(c, "Complented", "LEVEL COMPLETE!", UiPalette.Sun, new Vector2(0, 220));
+            banner.transform.Find("Completend_Img")!.gameObject.AddComponent<BannerPlacement>();
+            return banner;
+        });
+        ui.Complented_B = Panel("Complented_B", () => BuildBanner(c, "Complented_B", "EXCELLENT!", UiPalette.Green, new Vector2(0, 610)));
+        ui.getNewPanel = Panel("getNewPanel", () => BuildNewSkinOffer(c, ui));
+        ui.characterPanel = Panel("characterPanel", () => BuildCharacterWardrobe(c, ui));
+        ui.polePanel = Panel("polePanel", () => BuildPulleyWardrobe(c, ui));
+        ui.NoNetworkPanel = Panel("NoNetworkPanel", () => BuildNoNetwork(c, ui));
+        ui.sth_panel = Panel("sth_panel", () => BuildAbout(c));
         ui.blackPanel = BuildBlackScreen(c);
         return ui;
     }

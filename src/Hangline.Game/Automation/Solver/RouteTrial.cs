@@ -42,8 +42,25 @@ public static class RouteTrial
 
     public static TrialResult Run(LevelData level, IReadOnlyList<Vector2> route, TrialSetup setup)
     {
+        // Played in a lean scene; again in a whole one when the game reached a part the lean one leaves out.
+        var result = Play(level, route, setup, lean: true, out bool strayed);
+        return strayed ? Play(level, route, setup, lean: false, out _) : result;
+    }
+
+    /// <summary>One play in a lean or a whole level scene; <paramref name="strayed"/>: the lean scene did not play as the whole one.</summary>
+    internal static TrialResult Play(LevelData level, IReadOnlyList<Vector2> route, TrialSetup setup, bool lean, out bool strayed)
+    {
+        strayed = false;
         if (route.Count == 0 || level.Flag is not { } flag) return new(PlayOutcome.NotPlayable, float.MaxValue, false);
         using var host = new HeadlessHost(GameBuild.Create([() => level]));
+        var ctx = host.Context;
+        var leanScene = lean ? LeanScene.Use(ctx) : null;
+        try { return Attempt(host, level, flag, route, setup); }
+        finally { strayed = leanScene?.Strayed is not null; }
+    }
+
+    private static TrialResult Attempt(HeadlessHost host, LevelData level, Vector2 flag, IReadOnlyList<Vector2> route, TrialSetup setup)
+    {
         var ctx = host.Context;
         if (setup.Character != 0) host.Store.SetInt(Progress.SaveKeys.Character, setup.Character);
         if (setup.Pulley != 0) host.Store.SetInt(Progress.SaveKeys.LunHua, setup.Pulley);

@@ -50,6 +50,7 @@ internal static class BenchRun
         var present = new double[frames];
         var swap = new double[frames];
         var toPresented = new double[frames];
+        var notes = FrameProfile.Enabled ? new string[frames] : [];
         long allocated = 0, largest = 0, steadyBytes = 0, largestSteady = 0;
         int allocating = 0, loads = 0;
         Scene? scene0;
@@ -74,6 +75,7 @@ internal static class BenchRun
             present[i - Warmup] = Phases.PresentMs;
             swap[i - Warmup] = Phases.SwapMs;
             toPresented[i - Warmup] = Phases.GameCpuMs + Phases.PresentMs;
+            if (FrameProfile.Enabled) notes[i - Warmup] = $"{driver?.State}, {renderer.Supersample:0.#}x";
             allocated += after - before;
             // a frame that opened a scene builds it; every other frame counts as play
             Scene now;
@@ -89,6 +91,14 @@ internal static class BenchRun
             if (i == Warmup) startScale = renderer.Supersample;
         }
         FrameProfile.Print();
+        if (FrameProfile.Enabled)
+        {
+            // the frames behind p99: which sections they spent their time in, and what the game was doing
+            var slow = Enumerable.Range(0, frames).OrderByDescending(f => cpu[f]).Take(Math.Max(1, frames / 50));
+            foreach (var f in slow.Order()) Console.WriteLine($"profile: slow frame {f} game CPU {cpu[f]:0.00} ms ({notes[f]}):{FrameProfile.Describe(f)}");
+            foreach (var g in Enumerable.Range(0, frames).GroupBy(f => notes[f].Split(' ')[0]))
+                Console.WriteLine($"profile: {g.Key} {g.Count()} frames, {g.Count(f => cpu[f] > 2)} over 2 ms, median {g.Select(f => cpu[f]).Order().ElementAt(g.Count() / 2):0.00} ms");
+        }
         double uploaded = (MeshBatch.UploadedVertices - uploadedBefore) / (double)frames;
         foreach (var a in (double[][])[times, cpu, update, submit, present, swap, toPresented]) Array.Sort(a);
         double P(double[] s, double q) => s[Math.Min(s.Length - 1, (int)(s.Length * q))];
@@ -190,6 +200,9 @@ internal static class BenchRun
         public int Wins { get; private set; }
         public int Deaths { get; private set; }
         public int Refused { get; private set; }
+
+        /// <summary>What the driver is doing (the slow-frame list names it).</summary>
+        public string State => aftermath > 0 ? $"aftermath {120 - aftermath}" : riding ? $"riding {sinceRelease}" : point >= 0 ? $"drawing {point}" : "waiting";
 
         public void ResetCounts() => Attempts = Wins = Deaths = Refused = 0;
 

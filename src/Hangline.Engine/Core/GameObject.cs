@@ -137,6 +137,9 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>Adds the components of a kind on this object and its descendants, depth first, to a list the caller keeps.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class => Collect(this, results, includeInactive);
+
     private static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !go.activeInHierarchy) return;

@@ -16,7 +16,8 @@ internal static partial class FrameProfile
     public static readonly string[] Names = ["update", "sky", "opaque", "ground", "transparent", "particles", "lines", "ui", "present", "swap"];
     private static readonly double[][] samples = Names.Select(_ => new double[20000]).ToArray();
     private static int frame;
-    private static long mark;
+    private static long mark, bytesMark;
+    private static readonly long[][] bytes = Names.Select(_ => new long[20000]).ToArray();
 
     [LibraryImport("libGL.so.1")]
     private static partial void glFinish();
@@ -25,6 +26,7 @@ internal static partial class FrameProfile
     {
         if (!Enabled) return;
         mark = Stopwatch.GetTimestamp();
+        bytesMark = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public static void End(int section)
@@ -38,11 +40,24 @@ internal static partial class FrameProfile
         long now = Stopwatch.GetTimestamp();
         if (frame < samples[section].Length) samples[section][frame] += Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
         mark = Stopwatch.GetTimestamp();
+        long b = GC.GetAllocatedBytesForCurrentThread();
+        if (frame < bytes[section].Length) bytes[section][frame] += b - bytesMark;
+        bytesMark = b;
     }
 
     public static void NextFrame() { if (Enabled) frame++; }
 
     public static void Reset() { if (Enabled) { frame = 0; foreach (var s in samples) Array.Clear(s); } }
+
+    /// <summary>One frame's sections, for the list of the slowest frames.</summary>
+    public static string Describe(int frameIndex)
+    {
+        if (!Enabled || frameIndex >= samples[0].Length) return "";
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < Names.Length; i++)
+            if (samples[i][frameIndex] >= 0.05 || bytes[i][frameIndex] > 0) sb.Append(' ').Append(Names[i]).Append(' ').Append(samples[i][frameIndex].ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)).Append(bytes[i][frameIndex] > 0 ? $" ({bytes[i][frameIndex]} B)" : "");
+        return sb.ToString();
+    }
 
     public static void Print()
     {

@@ -56,8 +56,12 @@ internal sealed class Geometry
 /// <summary>The unit shapes (a 1 x 1 x 1 cell centred on the origin) and the shapes whose look depends on their proportions.</summary>
 internal static class Shapes
 {
-    /// <summary>Segments around a round shape, by level of detail: enough that a silhouette's facets stay under half a pixel.</summary>
-    public static readonly int[] Detail = [10, 14, 20, 28];
+    /// <summary>
+    /// Segments around a round shape, by level of detail: enough that a silhouette's facets stay under half a pixel.
+    /// The coarse ones are for the many small parts (hands, feet, limbs, saw teeth a few pixels across): a software
+    /// renderer shades every vertex on the game's thread, and a 3-pixel ball needs no 88 of them.
+    /// </summary>
+    public static readonly int[] Detail = [6, 8, 10, 14, 20, 28];
 
     /// <summary>The level of detail for a round shape of this radius on screen, in canvas pixels.</summary>
     public static int LevelFor(float pixelRadius)
@@ -68,6 +72,22 @@ internal static class Shapes
             if (pixelRadius * (1 - MathF.Cos(MathF.PI / Detail[i])) <= 0.5f) return i;
         }
         return Detail.Length - 1;
+    }
+
+    /// <summary>
+    /// The radius, in world units, of the round outline a shape's segments approximate, placed by <paramref name="rest"/>
+    /// (row-vector layout, scale included). A capsule's, cylinder's or ring's is across x and z: its length along y is
+    /// straight and needs no segments. A cone counts its height too: its long lit flank shows coarse segments as bands
+    /// in the highlight.
+    /// </summary>
+    public static float OutlineRadius(Hangline.Engine.ShapeKind kind, Vector3 size, in Matrix4x4 rest)
+    {
+        float x = size.X * new Vector3(rest.M11, rest.M12, rest.M13).Length();
+        float z = size.Z * new Vector3(rest.M31, rest.M32, rest.M33).Length();
+        float across = MathF.Max(x, z);
+        if (kind is Hangline.Engine.ShapeKind.Sphere or Hangline.Engine.ShapeKind.Cone)
+            across = MathF.Max(across, size.Y * new Vector3(rest.M21, rest.M22, rest.M23).Length());
+        return 0.5f * across;
     }
 
     public static Geometry Box()
@@ -89,9 +109,11 @@ internal static class Shapes
         return g;
     }
 
+    // rings no further apart than the segments around, an even number of them so one runs round the equator: the
+    // outline seen from any side strays no further than seen from a pole
     public static Geometry Sphere(int slices)
     {
-        int rings = slices / 2 + 2;
+        int rings = 2 * ((slices + 3) / 4);
         int cols = slices + 1, rows = rings + 1;
         var g = new Geometry(rows * cols, rings * slices * 6);
         for (int r = 0; r < rows; r++)
@@ -173,7 +195,7 @@ internal static class Shapes
         g.Clear();
         float d = MathF.Max(size.X, size.Z);
         float body = MathF.Max(0, size.Y - d);
-        int capRings = slices / 4 + 1;
+        int capRings = (slices + 3) / 4; // a quarter circle in steps no longer than the segments around
         int cols = slices + 1, rows = 2 * (capRings + 1);
         var inv = new Vector3(1 / MathF.Max(size.X, 1e-5f), 1 / MathF.Max(d, 1e-5f), 1 / MathF.Max(size.Z, 1e-5f));
         for (int r = 0; r < rows; r++)

@@ -5,30 +5,30 @@ namespace Hangline.App.Render;
 
 /// <summary>
 /// The interface's 3D previews: each shown <see cref="ModelView"/> gets a texture of its size, into which its
-/// subject is drawn with the view's own camera before the canvas is drawn. A still view is drawn once. A turning view
-/// shows the picture drawn the frame before while the next one is drawn into a second texture: a software renderer
+/// subject is drawn with the view's own camera before the canvas is drawn. A still view is drawn once. Every picture
+/// is shown from the frame after it was drawn, while the next one is drawn into a second texture: a software renderer
 /// asked to sample a texture drawn in the same frame first finishes everything queued so far, on the game's thread.
+/// So a preview that appears is empty for its first frame, and a new subject replaces the old one a frame late.
 /// </summary>
 internal sealed class PreviewRenderer : IDisposable
 {
     private sealed class Slot
     {
         public RenderTexture2D Target; // what the interface shows
-        public RenderTexture2D Next; // a turning view's next picture, drawn this frame
-        public bool NextDrawn;
+        public RenderTexture2D Next; // the next picture, drawn this frame and shown from the next one
+        public bool NextDrawn, Ready, Current; // Current: the last picture drawn is of this subject at this size
         public int Width, Height;
+        public GameObject? Subject;
+        public readonly List<ShapeRenderer> Shapes = new();
+        public readonly List<ModelRenderer> Models = new();
 
         public void Unload()
         {
             if (Target.Id != 0) Raylib.UnloadRenderTexture(Target);
             if (Next.Id != 0) Raylib.UnloadRenderTexture(Next);
             Target = Next = default;
-            NextDrawn = false;
+            NextDrawn = Ready = Current = false;
         }
-        public GameObject? Subject;
-        public readonly List<ShapeRenderer> Shapes = new();
-        public readonly List<ModelRenderer> Models = new();
-        public bool Drawn;
     }
 
     private readonly Dictionary<ModelView, Slot> slots = new();
@@ -51,13 +51,19 @@ internal sealed class PreviewRenderer : IDisposable
                 slots[view] = slot;
             }
 
+            // the picture drawn in an earlier frame is the one shown from now on
+            if (slot.NextDrawn)
+            {
+                (slot.Target, slot.Next) = (slot.Next, slot.Target);
+                slot.NextDrawn = false;
+                slot.Ready = true;
+            }
+
             if (slot.Width != w || slot.Height != h)
             {
                 slot.Unload();
-                slot.Target = Texture(w, h);
                 slot.Width = w;
                 slot.Height = h;
-                slot.Drawn = false;
             }
 
             if (slot.Subject != subject)
@@ -66,28 +72,21 @@ internal sealed class PreviewRenderer : IDisposable
                 slot.Subject = subject;
                 slot.Shapes.Clear();
                 slot.Models.Clear();
-                slot.Shapes.AddRange(subject.GetComponentsInChildren<ShapeRenderer>(true));
-                slot.Models.AddRange(subject.GetComponentsInChildren<ModelRenderer>(true));
-                slot.Drawn = false;
-                slot.NextDrawn = false;
+                subject.GetComponentsInChildren(true, slot.Shapes);
+                subject.GetComponentsInChildren(true, slot.Models);
+                slot.Current = false; // the old subject's picture stays up until the new one can be shown
             }
 
-            if (slot.Drawn && view.turnSpeed == 0) continue;
-            var into = slot.Target;
-            if (slot.Drawn)
-            {
-                if (slot.NextDrawn) (slot.Target, slot.Next) = (slot.Next, slot.Target);
-                if (slot.Next.Id == 0) slot.Next = Texture(w, h);
-                into = slot.Next;
-                slot.NextDrawn = true;
-            }
-            Raylib.BeginTextureMode(into);
+            if (slot.Current && view.turnSpeed == 0) continue;
+            if (slot.Next.Id == 0) slot.Next = Texture(w, h);
+            Raylib.BeginTextureMode(slot.Next);
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             CanvasBlend.Begin();
             scene.DrawPreview(rs, view, slot.Shapes, slot.Models, view.AngleAt(time), (float)w / h, h, sky);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
-            slot.Drawn = true;
+            slot.NextDrawn = true;
+            slot.Current = true;
         }
     }
 
@@ -101,7 +100,7 @@ internal sealed class PreviewRenderer : IDisposable
     /// <summary>The texture of a preview, if it has been drawn.</summary>
     public bool TryGet(ModelView view, out Texture2D texture)
     {
-        if (slots.TryGetValue(view, out var slot) && slot.Target.Id != 0 && slot.Drawn && view.subject is not null)
+        if (slots.TryGetValue(view, out var slot) && slot.Ready && view.subject is not null)
         {
             texture = slot.Target.Texture;
             return true;

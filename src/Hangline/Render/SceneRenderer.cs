@@ -378,7 +378,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         items[itemCount] = new OpaqueItem
         {
             kind = kind, size = size, rest = rest, color = color, emission = emission,
-            lod = kind is ShapeKind.Box or ShapeKind.Plane ? 0 : Level(size, rest),
+            lod = Level(kind, size, rest),
         };
         itemKeys[itemCount++] = (owner, part);
     }
@@ -427,7 +427,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     private void Emit(MeshBatch batch, ShapeKind kind, Vector3 size, in Matrix4x4 rest, EColor color, EColor emission)
-        => Emit(batch, kind, size, rest, color, emission, kind is ShapeKind.Box or ShapeKind.Plane ? 0 : Level(size, rest));
+        => Emit(batch, kind, size, rest, color, emission, Level(kind, size, rest));
 
     private void Emit(MeshBatch batch, ShapeKind kind, Vector3 size, in Matrix4x4 rest, EColor color, EColor emission, int lod)
     {
@@ -448,15 +448,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batch.Add(g, model, ToRl(color), new Vector3(emission.r, emission.g, emission.b));
     }
 
-    // how finely to build a round shape: by its largest radius as seen from the camera
-    private int Level(Vector3 size, in Matrix4x4 rest)
+    // how finely to build a round shape: by the radius of its round outline as seen from the camera
+    private int Level(ShapeKind kind, Vector3 size, in Matrix4x4 rest)
     {
-        float scale = MathF.Max(new Vector3(rest.M11, rest.M12, rest.M13).Length(),
-                      MathF.Max(new Vector3(rest.M21, rest.M22, rest.M23).Length(), new Vector3(rest.M31, rest.M32, rest.M33).Length()));
-        float radius = 0.5f * MathF.Max(size.X, MathF.Max(size.Y, size.Z)) * scale;
+        if (kind is ShapeKind.Box or ShapeKind.Plane) return 0;
         float depth = Vector3.Dot(M(rest.Translation) - camPosR, camForwardR);
         if (depth < 0.5f) return Shapes.Detail.Length - 1;
-        return Shapes.LevelFor(radius / depth * pixelsPerUnit);
+        return Shapes.LevelFor(Shapes.OutlineRadius(kind, size, rest) / depth * pixelsPerUnit);
     }
 
     private void DrawTransparent()

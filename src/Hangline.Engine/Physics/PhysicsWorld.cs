@@ -49,6 +49,7 @@ public sealed class PhysicsWorld : IDisposable
         contacts = new ContactRecorder();
         pairFilter = new PairFilter(this);
         rayFilter = new RayFilter();
+        JitterWarmup.Start();
         Layers.Changed = () => { if (world is not null) ClearAllContacts(); };
     }
 

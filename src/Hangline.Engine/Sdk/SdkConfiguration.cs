@@ -8,7 +8,7 @@ namespace Hangline.Engine.Sdk;
 /// folder and from environment variables (which win); the repository carries placeholders only.
 /// Values are secrets: nothing here logs or writes them.
 /// </summary>
-public sealed class SdkConfiguration
+public sealed partial class SdkConfiguration
 {
     /// <summary>Name of the configuration file in the data folder.</summary>
     public const string FileName = "config.json";
@@ -46,15 +46,30 @@ public sealed class SdkConfiguration
     /// <summary>Whether a value is a real setting rather than the placeholder.</summary>
     public static bool IsSet(string value) => !string.IsNullOrWhiteSpace(value) && value != Placeholder;
 
-    // The form each service gives its keys; the ad-revenue token has none of its own to check.
-    private static readonly (string Name, Regex? Shape, string Expected)[] Shapes =
+    // The form each service gives its keys; the ad-revenue token has none of its own to check. The patterns are
+    // generated at build time and made only when a value is set: a run on placeholders never builds a regex.
+    private static readonly (string Name, string Expected)[] Shapes =
     [
-        (nameof(MediationSdkKey), new Regex("^[A-Za-z0-9_-]{86}$"), "86 letters, digits, '-' or '_'"),
-        (nameof(RewardedAdUnitId), new Regex("^[0-9a-f]{16}$"), "16 lower-case hexadecimal digits"),
-        (nameof(AttributionKey), new Regex("^[A-Z0-9]{32}$"), "32 upper-case letters and digits"),
-        (nameof(EventAnalyticsAppId), new Regex("^[0-9A-F]{32}$"), "32 upper-case hexadecimal digits"),
-        (nameof(AdRevenueAppToken), null, "any text"),
+        (nameof(MediationSdkKey), "86 letters, digits, '-' or '_'"),
+        (nameof(RewardedAdUnitId), "16 lower-case hexadecimal digits"),
+        (nameof(AttributionKey), "32 upper-case letters and digits"),
+        (nameof(EventAnalyticsAppId), "32 upper-case hexadecimal digits"),
+        (nameof(AdRevenueAppToken), "any text"),
     ];
+
+    [GeneratedRegex("^[A-Za-z0-9_-]{86}$")] private static partial Regex MediationKeyShape();
+    [GeneratedRegex("^[0-9a-f]{16}$")] private static partial Regex AdUnitShape();
+    [GeneratedRegex("^[A-Z0-9]{32}$")] private static partial Regex AttributionKeyShape();
+    [GeneratedRegex("^[0-9A-F]{32}$")] private static partial Regex AppIdShape();
+
+    private static bool HasShape(string name, string value) => name switch
+    {
+        nameof(MediationSdkKey) => MediationKeyShape().IsMatch(value),
+        nameof(RewardedAdUnitId) => AdUnitShape().IsMatch(value),
+        nameof(AttributionKey) => AttributionKeyShape().IsMatch(value),
+        nameof(EventAnalyticsAppId) => AppIdShape().IsMatch(value),
+        _ => true,
+    };
 
     private string ValueOf(string name) => name switch
     {
@@ -66,26 +81,33 @@ public sealed class SdkConfiguration
     };
 
     /// <summary>Whether each setting is set, and in the form its service expects (never its value), in a fixed order.</summary>
-    public IReadOnlyList<(string Name, KeyState State)> States() =>
-        Shapes.Select(s =>
+    public IReadOnlyList<(string Name, KeyState State)> States() => StateArray();
+
+    private (string Name, KeyState State)[] StateArray()
+    {
+        var states = new (string Name, KeyState State)[Shapes.Length];
+        for (int i = 0; i < Shapes.Length; i++)
         {
-            var v = ValueOf(s.Name);
-            var state = !IsSet(v) ? KeyState.NotSet : s.Shape is null || s.Shape.IsMatch(v) ? KeyState.Set : KeyState.WrongShape;
-            return (s.Name, state);
-        }).ToList();
+            var name = Shapes[i].Name;
+            var v = ValueOf(name);
+            states[i] = (name, !IsSet(v) ? KeyState.NotSet : HasShape(name, v) ? KeyState.Set : KeyState.WrongShape);
+        }
+        return states;
+    }
 
     /// <summary>Logs, by name only, the settings that are not set and those of the wrong shape. Call once per run.</summary>
     public void ReportProblems(EngineLog? log)
     {
         if (log is null) return;
-        var states = States();
-        var unset = states.Where(s => s.State == KeyState.NotSet).Select(s => s.Name).ToList();
-        if (unset.Count > 0) log.Log($"SDK configuration: not set: {string.Join(", ", unset)}; the local stand-ins run without them");
-        foreach (var (name, state) in states)
+        var states = StateArray();
+        string? unset = null;
+        for (int i = 0; i < states.Length; i++)
+            if (states[i].State == KeyState.NotSet) unset = unset is null ? states[i].Name : unset + ", " + states[i].Name;
+        if (unset is not null) log.Log($"SDK configuration: not set: {unset}; the local stand-ins run without them");
+        for (int i = 0; i < states.Length; i++)
         {
-            if (state != KeyState.WrongShape) continue;
-            var expected = Shapes.First(s => s.Name == name).Expected;
-            log.Log($"SDK configuration: {name} has the wrong shape (expected {expected}); the local stand-ins run anyway");
+            if (states[i].State != KeyState.WrongShape) continue;
+            log.Log($"SDK configuration: {states[i].Name} has the wrong shape (expected {Shapes[i].Expected}); the local stand-ins run anyway");
         }
     }
 

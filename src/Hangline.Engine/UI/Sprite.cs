@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Numerics;
 
 namespace Hangline.Engine;
@@ -33,9 +32,11 @@ public sealed class Sprite
     /// <summary>Names of the built-in sprites.</summary>
     public static IEnumerable<string> Names => Catalog.Keys;
 
-    private static readonly FrozenDictionary<string, Sprite> Catalog = Build();
+    // A plain dictionary: a few dozen names are looked up as fast, and building a frozen one costs its first use
+    // (every headless run) a few milliseconds of type loading and key analysis.
+    private static readonly Dictionary<string, Sprite> Catalog = Build();
 
-    private static FrozenDictionary<string, Sprite> Build()
+    private static Dictionary<string, Sprite> Build()
     {
         var d = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         void Add(string n, float w, float h, float b = 0) => d[n] = new Sprite(n, new Vector2(w, h), new Vector4(b));
@@ -62,7 +63,7 @@ public sealed class Sprite
         Add(SpriteNames.Circle, 128, 128);
         Add(SpriteNames.Ring, 128, 128);
         Add(SpriteNames.Glow, 256, 256);
-        return d.ToFrozenDictionary(StringComparer.Ordinal);
+        return d;
     }
 }
 

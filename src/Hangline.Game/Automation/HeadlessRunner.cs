@@ -60,6 +60,12 @@ public sealed record PlayRequest(int Level, IReadOnlyList<Vector2> Route)
     /// <see cref="DataDir"/>.
     /// </summary>
     public bool OutcomeOnly { get; init; }
+
+    /// <summary>
+    /// Told as the attempt passes each step ("booted", "ready", "drawn", "decided"), so the bench can time them;
+    /// null for none.
+    /// </summary>
+    public Action<string>? Phase { get; init; }
 }
 
 /// <summary>The result of one headless attempt.</summary>
@@ -114,7 +120,9 @@ public static class HeadlessRunner
             : null;
         host.FrameTap = recorder;
         host.Boot(0);
+        request.Phase?.Invoke("booted");
         var result = Attempt(host, request, calls);
+        request.Phase?.Invoke("decided");
         recorder?.Finish(ctx, RunRecording.Ending(ctx));
         strayed = leanScene?.Strayed is not null;
         return result;
@@ -131,6 +139,7 @@ public static class HeadlessRunner
         }, request.StartLimit);
         if (!ready || gm is null)
             return Finish(host, calls, PlayOutcome.NotPlayable, 0, 0, "the level never became ready to draw");
+        request.Phase?.Invoke("ready");
 
         var screen = ScreenMap.Of(Camera.main!);
         host.Press(screen.ToCanvas(request.Route[0]));
@@ -146,6 +155,7 @@ public static class HeadlessRunner
         host.Release();
         host.Frames(1);
         double released = host.Time;
+        request.Phase?.Invoke("drawn");
 
         var outcome = PlayOutcome.Undecided;
         int limit = (int)Math.Ceiling(request.TimeLimit / HeadlessHost.FrameTime);

@@ -19,6 +19,9 @@ internal sealed class PhysicsBody
     /// <summary>Built ahead of the first step (<see cref="PhysicsWorld.Prepare"/>) and not stepped yet.</summary>
     public bool prepared;
 
+    /// <summary>The object's name when the body was made: what <see cref="ContactRoom"/> remembers it by.</summary>
+    public string roomKey = "";
+
     public PhysicsBody(RigidBody jitter, Rigidbody? rigidbody, Collider? staticCollider, Transform transform)
     {
         this.jitter = jitter;

@@ -34,12 +34,17 @@ public sealed class PhysicsWorld : IDisposable
     private int nextColliderId;
 
     private readonly ContactRecorder contacts;
+    private readonly ContactRoom room = new();
     private readonly PairFilter pairFilter;
     private readonly RayFilter rayFilter;
     private readonly List<IDynamicTreeProxy> found = new(64);
-    private HashSet<ulong> overlapsBefore = new(), overlapsNow = new();
-    private readonly List<(Collider a, Rigidbody? aBody, Collider b, Rigidbody? bBody)> triggerEvents = new();
-    private readonly List<(GameObject source, Collider hit, Rigidbody? hitBody)> particleEvents = new();
+    // sized for a busy level from the start: a list that grows does so in an event frame of the first scene
+    private HashSet<ulong> overlapsBefore = new(PairRoom), overlapsNow = new(PairRoom);
+    private readonly List<(Collider a, Rigidbody? aBody, Collider b, Rigidbody? bBody)> triggerEvents = new(8);
+    private readonly List<(GameObject source, Collider hit, Rigidbody? hitBody)> particleEvents = new(8);
+
+    /// <summary>Collider pairs the contact and overlap records have room for before they grow.</summary>
+    internal const int PairRoom = 16;
     private readonly List<Collision> collisionPool = new();
     private SphereShape? particleProbe;
 
@@ -102,6 +107,7 @@ public sealed class PhysicsWorld : IDisposable
         else
         {
             w = new World();
+            ContactRoom.Reserve(w);
             defaultNarrow = w.NarrowPhaseFilter;
             defaultBroad = w.BroadPhaseFilter;
         }
@@ -225,7 +231,8 @@ public sealed class PhysicsWorld : IDisposable
             var t = rb.transform;
             jb.Position = PhysicsConvert.ToJitter(t.position);
             jb.Orientation = PhysicsConvert.ToJitter(t.rotation);
-            var b = new PhysicsBody(jb, rb, null, t) { syncedVersion = t.poseVersion, prepared = preparing };
+            var b = new PhysicsBody(jb, rb, null, t) { syncedVersion = t.poseVersion, prepared = preparing, roomKey = rb.gameObject.name };
+            room.Furnish(jb, b.roomKey, moves: true);
             rb.body = b;
             jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             jb.AffectedByGravity = rb.useGravity;
@@ -299,7 +306,8 @@ public sealed class PhysicsWorld : IDisposable
             jb.Position = PhysicsConvert.ToJitter(ct.position);
             jb.Orientation = PhysicsConvert.ToJitter(ct.rotation);
             jb.MotionType = MotionType.Static;
-            body = new PhysicsBody(jb, null, c, ct) { syncedVersion = ct.poseVersion, depth = Depth(ct), prepared = preparing };
+            body = new PhysicsBody(jb, null, c, ct) { syncedVersion = ct.poseVersion, depth = Depth(ct), prepared = preparing, roomKey = c.gameObject.name };
+            room.Furnish(jb, body.roomKey, moves: false);
             bodies.Add(body);
             (offset, turn) = Placement(c, null);
         }
@@ -351,7 +359,12 @@ public sealed class PhysicsWorld : IDisposable
         }
         b.colliders.Clear();
         bodies.Remove(b);
-        world?.Remove(b.jitter);
+        if (world is not null)
+        {
+            room.Leaving(b.jitter);
+            world.Remove(b.jitter);
+            room.Keep(b.jitter, b.roomKey);
+        }
         jointsDirty = true;
         structureDirty = true;
     }
@@ -876,8 +889,8 @@ public sealed class PhysicsWorld : IDisposable
 internal sealed class ContactRecorder : INarrowPhaseFilter
 {
     public INarrowPhaseFilter? Chained;
-    private HashSet<ulong> before = new(), now = new();
-    public readonly List<ContactStart> Started = new();
+    private HashSet<ulong> before = new(PhysicsWorld.PairRoom), now = new(PhysicsWorld.PairRoom);
+    public readonly List<ContactStart> Started = new(16);
 
     internal struct ContactStart
     {

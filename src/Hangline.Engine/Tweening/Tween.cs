@@ -163,6 +163,9 @@ public abstract class Tween
     /// <summary>Fades the alpha of an image or material to <paramref name="alpha"/>.</summary>
     public static Tween Fade(IColorTarget target, float alpha, float duration) => M.Add(new FadeTween(target, alpha), target, duration);
 
+    /// <summary>A <see cref="Fade"/> nobody holds: its record is reused once it ends (a black screen).</summary>
+    public static void PlayFade(IColorTarget target, float alpha, float duration) => M.PlayFade(target, alpha, duration);
+
     /// <summary>Tweens a slider (or any single value) to <paramref name="to"/>.</summary>
     public static Tween Value(IValueTarget target, float to, float duration) => M.Add(new ValueTween(target, to), target, duration);
 

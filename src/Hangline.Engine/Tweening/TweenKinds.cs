@@ -104,6 +104,13 @@ internal sealed class ScaleTween(Transform t, Vector3 to) : Tween
 internal sealed class FadeTween(IColorTarget faded, float to) : Tween
 {
     private float from;
+
+    /// <summary>Points a pooled record at a new fade.</summary>
+    internal void Reuse(IColorTarget target, float alpha)
+    {
+        faded = target;
+        to = alpha;
+    }
     protected override void Begin() => from = faded.color.a;
     protected override void Apply(float e) => faded.color = faded.color.WithAlpha(from + (to - from) * e);
 }

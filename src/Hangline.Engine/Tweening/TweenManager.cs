@@ -12,6 +12,7 @@ internal sealed class TweenManager
     private readonly Stack<RotateTween> turns = new();
     private readonly Stack<ShakeTween> shakes = new();
     private readonly Stack<ScaleTween> scales = new();
+    private readonly Stack<FadeTween> fades = new();
 
     public Random Random { get; } = new(12345);
 
@@ -58,6 +59,14 @@ internal sealed class TweenManager
         if (scales.TryPop(out var spare)) { tw = spare; tw.Reuse(t, to); }
         else tw = new ScaleTween(t, to) { pooled = true };
         Add(tw, t, duration).SetDelay(delay);
+    }
+
+    public void PlayFade(IColorTarget target, float alpha, float duration)
+    {
+        FadeTween tw;
+        if (fades.TryPop(out var spare)) { tw = spare; tw.Reuse(target, alpha); }
+        else tw = new FadeTween(target, alpha) { pooled = true };
+        Add(tw, target, duration);
     }
 
     public void PlayShake(Transform t, float duration, float strength, int vibrato, float randomness, bool fadeOut)
@@ -111,6 +120,7 @@ internal sealed class TweenManager
             else if (tw is RotateTween r) turns.Push(r);
             else if (tw is ShakeTween s) shakes.Push(s);
             else if (tw is ScaleTween z) scales.Push(z);
+            else if (tw is FadeTween f) fades.Push(f);
         }
         tweens.RemoveRange(w, tweens.Count - w);
     }

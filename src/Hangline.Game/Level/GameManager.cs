@@ -172,6 +172,7 @@ public sealed partial class GameManager : Behaviour
         DieIndex = 0;
         if (SlidingRod is not null) initialPoint = SlidingRod.transform.position;
         if (Store.HasKey(SaveKeys.GoldNumber)) GoldNumber = Store.GetInt(SaveKeys.GoldNumber);
+        goldTexts.Ahead(goldNumber + UIManager.LevelGold);
 
         lunHua = (LunHuaChoose)StoredVariant(SaveKeys.LunHua, 5, "pulley");
         ChangeLunHua();
@@ -222,12 +223,14 @@ public sealed partial class GameManager : Behaviour
         SlidingRod?.GetComponent<Move>()?.ZhuaZhuStart();
     }
 
+    private readonly GoldTexts goldTexts = new();
+
     /// <summary>Shows the gold in every gold text.</summary>
     public void ChangeGoldNumber()
     {
         var ui = UIManager.instance;
         if (ui?.gold is null) return;
-        var text = goldNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var text = goldTexts.Of(goldNumber);
         foreach (var t in ui.gold)
             if (t is not null) t.text = text;
     }

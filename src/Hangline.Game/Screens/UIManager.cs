@@ -51,7 +51,12 @@ public sealed class UIManager : Behaviour
     public GameObject? sth_panel;
     public GameObject? NoNetworkPanel;
 
-    public override void Awake() => ScreenInstances.Current.Ui = this;
+    public override void Awake()
+    {
+        ScreenInstances.Current.Ui = this;
+        blackGo = new RoutineSteps().Wait(0.5f).Then(BlackGone);
+        nextLevel = NextLevel();
+    }
 
     public override void Start()
     {
@@ -181,13 +186,15 @@ public sealed class UIManager : Behaviour
         if (blackPanel is null) return;
         blackPanel.SetActive(true);
         var image = blackPanel.GetComponent<Image>();
-        if (image is not null) Tween.Fade(image, 1f, 0.4f);
-        StartCoroutine(BlackGo());
+        if (image is not null) Tween.PlayFade(image, 1f, 0.4f);
+        StartCoroutine(blackGo.Begin());
     }
 
-    private IEnumerator BlackGo()
+    // the sequences after a win run in frames that should allocate nothing: their steps are made with the scene
+    private RoutineSteps blackGo = null!, nextLevel = null!;
+
+    private void BlackGone()
     {
-        yield return Wait.Seconds(0.5f);
         var image = blackPanel?.GetComponent<Image>();
         if (image is not null) image.color = new Color(0, 0, 0, 0);
         blackPanel?.SetActive(false);
@@ -258,19 +265,17 @@ public sealed class UIManager : Behaviour
     }
 
     /// <summary>Collects the level's gold and opens the next level.</summary>
-    public void GoldBG_Btn() => StartCoroutine(NextLevel());
+    public void GoldBG_Btn() => StartCoroutine(nextLevel.Begin());
 
-    private IEnumerator NextLevel()
-    {
-        if (Store.HasKey(SaveKeys.VersionB)) yield return Wait.Seconds(0.5f);
-        yield return Wait.Seconds(0.4f);
-        if (Store.GetString(SaveKeys.Version_new) == HomeScreen.VersionA) yield return Wait.Seconds(0.4f);
-        AddGold(LevelGold);
-        yield return Wait.Seconds(0.4f);
-        BlackScreen();
-        yield return Wait.Seconds(0.46f);
-        GameManager.GetInstance?.Accomplish();
-    }
+    private RoutineSteps NextLevel() => new RoutineSteps()
+        .Wait(0.5f, () => Store.HasKey(SaveKeys.VersionB))
+        .Wait(0.4f)
+        .Wait(0.4f, () => Store.GetString(SaveKeys.Version_new) == HomeScreen.VersionA)
+        .Then(() => AddGold(LevelGold))
+        .Wait(0.4f)
+        .Then(BlackScreen)
+        .Wait(0.46f)
+        .Then(() => GameManager.GetInstance?.Accomplish());
 
     private IEnumerator Nothank()
     {

@@ -9,8 +9,19 @@ public class WorldReuseTests
     private static List<ulong> Run()
     {
         using var host = new HeadlessHost();
-        Kit.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-        for (int i = 0; i < 6; i++) Kit.Ball("ball" + i, new Vector3(i * 0.3f - 0.8f, 1 + i * 0.7f, 0.1f * i));
+        return Pile(host);
+    }
+
+
+    private static List<ulong> Pile(HeadlessHost host, List<GameObject>? made = null)
+    {
+        var floor = Kit.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        made?.Add(floor);
+        for (int i = 0; i < 6; i++)
+        {
+            var ball = Kit.Ball("ball" + i, new Vector3(i * 0.3f - 0.8f, 1 + i * 0.7f, 0.1f * i));
+            made?.Add(ball.gameObject);
+        }
         var hashes = new List<ulong>();
         for (int f = 0; f < 120; f++)
         {
@@ -18,6 +29,34 @@ public class WorldReuseTests
             hashes.Add(host.Context.Physics.StateHash());
         }
         return hashes;
+    }
+
+    [Fact]
+    public void BodiesThatTakeOverTheContactListsOfRemovedOnesSimulateBitForBitAndGrowNothing()
+    {
+        List<ulong>? fresh = null;
+        var piles = new List<List<ulong>>();
+        var bytes = new List<long>();
+        var t = new Thread(() =>
+        {
+            fresh = Run();
+            using var host = new HeadlessHost();
+            var physics = host.Context.Physics;
+            for (int i = 0; i < 3; i++)
+            {
+                var made = new List<GameObject>();
+                long before = physics.JitterStepBytes;
+                piles.Add(Pile(host, made));
+                bytes.Add(physics.JitterStepBytes - before);
+                foreach (var go in made) EngineObject.Destroy(go);
+                host.Frames(6); // the frames and fixed steps line up again every 6 frames, as at the start
+            }
+        });
+        t.Start();
+        t.Join();
+        Assert.All(piles, p => Assert.Equal(fresh, p));
+        Assert.True(bytes[0] > 0, "the first pile's bodies grow their lists");
+        Assert.Equal([0L, 0L], bytes.Skip(1)); // the later piles touch and land without growing anything
     }
 
     [Fact]

@@ -153,3 +153,74 @@ public class RoutineTests
         }
     }
 }
+
+public class RoutineStepsTests
+{
+    private sealed class Host : Behaviour;
+
+    private static RoutineSteps Steps(List<string> log, Func<bool> longer) => new RoutineSteps()
+        .Then(() => log.Add($"a@{Time.frameCount}"))
+        .Wait(0.5f, longer)
+        .Wait(0.4f)
+        .Then(() => log.Add($"b@{Time.frameCount}"))
+        .Then(() => log.Add($"c@{Time.frameCount}"))
+        .Wait(0)
+        .Then(() => log.Add($"d@{Time.frameCount}"));
+
+    private static IEnumerator Written(List<string> log, Func<bool> longer)
+    {
+        log.Add($"a@{Time.frameCount}");
+        if (longer()) yield return Wait.Seconds(0.5f);
+        yield return Wait.Seconds(0.4f);
+        log.Add($"b@{Time.frameCount}");
+        log.Add($"c@{Time.frameCount}");
+        yield return Wait.Seconds(0);
+        log.Add($"d@{Time.frameCount}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StepsRunOnTheFramesTheWrittenRoutineDoesAndAgainWhenStartedAgain(bool longer)
+    {
+        using var host = new HeadlessHost();
+        var owner = new GameObject("owner").AddComponent<Host>();
+        List<string> stepped = new(), written = new();
+        var steps = Steps(stepped, () => longer);
+        for (int round = 0; round < 2; round++)
+        {
+            owner.StartCoroutine(steps.Begin());
+            owner.StartCoroutine(Written(written, () => longer));
+            host.Frames(70);
+        }
+        Assert.Equal(string.Join(",", written), string.Join(",", stepped));
+        Assert.Equal(8, stepped.Count);
+    }
+
+    [Fact]
+    public void StartingAgainAllocatesNothingAndAnOverlappingStartRunsApart()
+    {
+        using var host = new HeadlessHost();
+        var owner = new GameObject("owner").AddComponent<Host>();
+        int done = 0;
+        var steps = new RoutineSteps().Wait(0.1f).Then(() => done++);
+        owner.StartCoroutine(steps.Begin());
+        host.Frames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        owner.StartCoroutine(steps.Begin());
+        host.Frames(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, done);
+
+        // a start while one runs, and a start after one was stopped half-way, each run to their own end
+        owner.StartCoroutine(steps.Begin());
+        host.Frames(3);
+        owner.StartCoroutine(steps.Begin());
+        var stopped = owner.StartCoroutine(steps.Begin());
+        owner.StopCoroutine(stopped);
+        owner.StartCoroutine(steps.Begin());
+        host.Frames(10);
+        Assert.Equal(5, done);
+        Assert.Throws<ArgumentOutOfRangeException>(() => steps.Wait(-1));
+    }
+}

@@ -158,6 +158,29 @@ public class TweenTests
         Assert.False(Tween.IsTweening(b));
     }
 
+    [Fact]
+    public void FireAndForgetFadesReuseTheirRecordFromTheNewTargetsOwnAlpha()
+    {
+        using var host = new HeadlessHost();
+        var a = new Faded { color = new Color(0, 0, 0, 0) };
+        var b = new Faded { color = new Color(1, 1, 1, 1) };
+        Tween.PlayFade(a, 1f, 0.2f);
+        host.Frames(15);
+        Assert.Equal(1f, a.color.a);
+        Assert.False(Tween.IsTweening(a));
+
+        // the second fade takes the first one's record: nothing allocated, b fades from its own alpha, a stays
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Tween.PlayFade(b, 0f, 0.4f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Frames(12);
+        Assert.InRange(b.color.a, 0.2f, 0.3f); // OutQuad halfway: 1 - 0.75
+        Assert.Equal(1f, b.color.r); // only the alpha moves
+        host.Frames(20);
+        Assert.Equal(0f, b.color.a);
+        Assert.Equal(1f, a.color.a);
+    }
+
     private sealed class Faded : IColorTarget { public Color color { get; set; } }
     private sealed class Valued : IValueTarget { public float value { get; set; } }
 }

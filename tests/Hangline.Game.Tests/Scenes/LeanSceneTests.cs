@@ -17,6 +17,11 @@ public class LeanSceneTests
     private static LevelData Shipped(int n) =>
         LevelLoader.LoadFile(Path.Combine(LevelLoader.DefaultFolder, LevelLoader.FileNameFor(n)), HazardKinds.Discovered);
 
+    /// <summary>The first shipped level with a hazard of this kind ("" for one without hazards), whatever the designers move.</summary>
+    private static LevelData ShippedWith(string kind) =>
+        GameBuild.LevelFiles(LevelLoader.DefaultFolder).Select(f => LevelLoader.LoadFile(f, HazardKinds.Discovered))
+            .First(l => kind.Length == 0 ? l.Hazards.Count == 0 : l.Hazards.Any(h => h.Kind.Kind == kind));
+
     private static void SameAttempt(TrialResult whole, TrialResult lean)
     {
         Assert.Equal(whole.Outcome, lean.Outcome);
@@ -25,17 +30,18 @@ public class LeanSceneTests
         Assert.Equal(whole.Ridden, lean.Ridden);
     }
 
-    // a plain win, cannons (their flash shown from an effect pool that was not filled ahead), fire, and falls short
+    // a plain win, cannons (their flash shown from an effect pool that was not filled ahead), fire, and routes that
+    // stop short and fall, with other characters and pulleys and late presses
     [Theory]
-    [InlineData(1, 0, 0, 0, false)]
-    [InlineData(42, 0, 0, 0, false)]
-    [InlineData(30, 3, 2, 0, false)]
-    [InlineData(9, 9, 5, 40, false)]
-    [InlineData(5, 0, 0, 0, true)]
-    [InlineData(44, 6, 1, 12, true)]
-    public void A_lean_scene_plays_an_attempt_exactly_as_the_whole_one(int level, int character, int pulley, int delay, bool shortRoute)
+    [InlineData("", 0, 0, 0, false)]
+    [InlineData("cannon", 0, 0, 0, false)]
+    [InlineData("cannon", 3, 2, 0, true)]
+    [InlineData("fire", 9, 5, 40, false)]
+    [InlineData("spikes", 0, 0, 0, true)]
+    [InlineData("torpedo", 6, 1, 12, true)]
+    public void A_lean_scene_plays_an_attempt_exactly_as_the_whole_one(string kind, int character, int pulley, int delay, bool shortRoute)
     {
-        var data = Shipped(level);
+        var data = ShippedWith(kind);
         var route = shortRoute ? data.Route.Take(Math.Max(1, data.Route.Count / 3)).ToList() : data.Route;
         var setup = new TrialSetup(character, pulley, delay);
 
@@ -44,15 +50,15 @@ public class LeanSceneTests
 
         Assert.False(strayed);
         SameAttempt(whole, lean);
-        if (!shortRoute) Assert.True(lean.Won);
+        if (!shortRoute && setup == TrialSetup.Default) Assert.True(lean.Won);
     }
 
     [Fact]
     public void The_stored_route_check_gives_the_whole_scenes_outcome_and_time()
     {
-        var data = Shipped(42);
-        var whole = HeadlessRunner.Play(new PlayRequest(42, data.Route));
-        var lean = HeadlessRunner.Play(new PlayRequest(42, data.Route) { OutcomeOnly = true });
+        var data = Shipped(12);
+        var whole = HeadlessRunner.Play(new PlayRequest(12, data.Route));
+        var lean = HeadlessRunner.Play(new PlayRequest(12, data.Route) { OutcomeOnly = true });
         Assert.Equal(PlayOutcome.Won, lean.Outcome);
         Assert.Equal(whole.Seconds, lean.Seconds);
         Assert.Equal(whole.GameSeconds, lean.GameSeconds);

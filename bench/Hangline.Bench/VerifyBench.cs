@@ -45,6 +45,7 @@ public sealed class VerifyBench : IBenchFigure
         foreach (int workers in new[] { 1, 4, Environment.ProcessorCount }.Distinct())
         {
             var times = new List<double>();
+            var busy = new List<double>();
             long bytes = 0, attempts = 0;
             var pause = TimeSpan.Zero;
             int collections = 0;
@@ -54,9 +55,11 @@ public sealed class VerifyBench : IBenchFigure
                 long before = GC.GetTotalAllocatedBytes(precise: true);
                 var paused = GC.GetTotalPauseDuration();
                 int collected = GC.CollectionCount(0);
+                var cpu = Process.GetCurrentProcess().TotalProcessorTime;
                 var sw = Stopwatch.StartNew();
                 var (n, won) = verify(workers);
                 times.Add(sw.Elapsed.TotalSeconds);
+                busy.Add((Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalSeconds / sw.Elapsed.TotalSeconds);
                 bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
                 pause += GC.GetTotalPauseDuration() - paused;
                 collections += GC.CollectionCount(0) - collected;
@@ -67,6 +70,8 @@ public sealed class VerifyBench : IBenchFigure
             if (workers == 1) one = median;
             double kb = bytes / 1024.0 / Math.Max(1, attempts);
             rows.Add(new BenchRow(Name, $"{workers} workers", $"{median:0.00} s (load {Load.Now()})", "", null));
+            // On a shared machine the workers get what the others leave: the cores this process kept busy bound the speed-up.
+            rows.Add(new BenchRow(Name, $"{workers} workers cores busy", $"{AllocationMeter.Percentile(busy, 50):0.0}", "", null));
             if (workers > 1)
             {
                 double speedup = one / median;

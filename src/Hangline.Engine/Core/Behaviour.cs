@@ -7,7 +7,7 @@ namespace Hangline.Engine;
 /// Base of every game component. Override only the callbacks a type needs: the engine looks once per
 /// type at which ones are overridden and never calls the others, so idle components cost nothing per frame.
 /// </summary>
-// the engine looks up which callbacks a component type overrides, so trimmed builds must keep their public methods
+// trimmed builds keep the components' public methods whole
 [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Behaviour : Component
 {
@@ -38,7 +38,7 @@ public abstract class Behaviour : Component
     /// <summary>True when enabled and its object is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => enabledSelf && live;
 
-    internal override void OnAttached() => callbacks = BehaviourCallbacksTable.Lookup(GetType());
+    internal override void OnAttached() => callbacks = BehaviourCallbacksTable.Lookup(this);
 
     public virtual void Awake() { }
     public virtual void OnEnable() { }

@@ -1,6 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 
 namespace Hangline.Engine;
 
@@ -21,30 +19,33 @@ internal static class BehaviourCallbacksTable
 {
     private static readonly ConcurrentDictionary<Type, BehaviourCallbacks> Cache = new();
 
-    public static BehaviourCallbacks Lookup([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t)
+    /// <summary>The callbacks the behaviour's type overrides (worked out once per type, from its first instance).</summary>
+    public static BehaviourCallbacks Lookup(Behaviour b)
     {
+        var t = b.GetType();
         if (Cache.TryGetValue(t, out var known)) return known;
-        return Cache.GetOrAdd(t, Compute(t));
+        return Cache.GetOrAdd(t, Compute(b));
     }
 
-    private static BehaviourCallbacks Compute([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t)
+    // A delegate to a virtual method binds to the override the instance's type uses; its declaring type says whether
+    // that is Behaviour's own empty one. This asks the runtime about seven methods, where searching the type's public
+    // methods by name made it list and wrap every method of every type (milliseconds in the first scene of a run).
+    private static BehaviourCallbacks Compute(Behaviour b)
     {
         var flags = BehaviourCallbacks.None;
-        if (Overrides(t, nameof(Behaviour.FixedUpdate))) flags |= BehaviourCallbacks.FixedUpdate;
-        if (Overrides(t, nameof(Behaviour.Update))) flags |= BehaviourCallbacks.Update;
-        if (Overrides(t, nameof(Behaviour.LateUpdate))) flags |= BehaviourCallbacks.LateUpdate;
-        if (Overrides(t, nameof(Behaviour.OnTriggerEnter), typeof(Collider))) flags |= BehaviourCallbacks.TriggerEnter;
-        if (Overrides(t, nameof(Behaviour.OnCollisionEnter), typeof(Collision))) flags |= BehaviourCallbacks.CollisionEnter;
-        if (Overrides(t, nameof(Behaviour.OnParticleCollision), typeof(GameObject))) flags |= BehaviourCallbacks.ParticleCollision;
-        if (Overrides(t, nameof(Behaviour.OnApplicationPause), typeof(bool))) flags |= BehaviourCallbacks.ApplicationPause;
+        if (Overridden(b.FixedUpdate)) flags |= BehaviourCallbacks.FixedUpdate;
+        if (Overridden(b.Update)) flags |= BehaviourCallbacks.Update;
+        if (Overridden(b.LateUpdate)) flags |= BehaviourCallbacks.LateUpdate;
+        if (Overridden(new Action<Collider>(b.OnTriggerEnter))) flags |= BehaviourCallbacks.TriggerEnter;
+        if (Overridden(new Action<Collision>(b.OnCollisionEnter))) flags |= BehaviourCallbacks.CollisionEnter;
+        if (Overridden(new Action<GameObject>(b.OnParticleCollision))) flags |= BehaviourCallbacks.ParticleCollision;
+        if (Overridden(new Action<bool>(b.OnApplicationPause))) flags |= BehaviourCallbacks.ApplicationPause;
         return flags;
     }
 
-    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t, string name, params Type[] args)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, null, args, null);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
-    }
+    private static bool Overridden(Action method) => method.Method.DeclaringType != typeof(Behaviour);
+
+    private static bool Overridden<T>(Action<T> method) => method.Method.DeclaringType != typeof(Behaviour);
 }
 
 internal static class BehaviourCallbacksExtensions

@@ -19,13 +19,15 @@ public sealed partial class SdkConfiguration
     /// <summary>Placeholder text of an unset value.</summary>
     public const string Placeholder = "PLACEHOLDER";
 
-    private static readonly (string Json, string Env)[] Names =
+    // Each setting's name in config.json, its environment variable and the form its service gives it (the
+    // ad-revenue token has none of its own to check).
+    private static readonly (string Json, string Env, string Expected)[] Names =
     [
-        (nameof(MediationSdkKey), "HANGLINE_MEDIATION_SDK_KEY"),
-        (nameof(RewardedAdUnitId), "HANGLINE_REWARDED_AD_UNIT_ID"),
-        (nameof(AttributionKey), "HANGLINE_ATTRIBUTION_KEY"),
-        (nameof(EventAnalyticsAppId), "HANGLINE_EVENT_ANALYTICS_APP_ID"),
-        (nameof(AdRevenueAppToken), "HANGLINE_AD_REVENUE_APP_TOKEN"),
+        (nameof(MediationSdkKey), "HANGLINE_MEDIATION_SDK_KEY", "86 letters, digits, '-' or '_'"),
+        (nameof(RewardedAdUnitId), "HANGLINE_REWARDED_AD_UNIT_ID", "16 lower-case hexadecimal digits"),
+        (nameof(AttributionKey), "HANGLINE_ATTRIBUTION_KEY", "32 upper-case letters and digits"),
+        (nameof(EventAnalyticsAppId), "HANGLINE_EVENT_ANALYTICS_APP_ID", "32 upper-case hexadecimal digits"),
+        (nameof(AdRevenueAppToken), "HANGLINE_AD_REVENUE_APP_TOKEN", "any text"),
     ];
 
     /// <summary>The ad mediation SDK key.</summary>
@@ -46,17 +48,7 @@ public sealed partial class SdkConfiguration
     /// <summary>Whether a value is a real setting rather than the placeholder.</summary>
     public static bool IsSet(string value) => !string.IsNullOrWhiteSpace(value) && value != Placeholder;
 
-    // The form each service gives its keys; the ad-revenue token has none of its own to check. The patterns are
-    // generated at build time and made only when a value is set: a run on placeholders never builds a regex.
-    private static readonly (string Name, string Expected)[] Shapes =
-    [
-        (nameof(MediationSdkKey), "86 letters, digits, '-' or '_'"),
-        (nameof(RewardedAdUnitId), "16 lower-case hexadecimal digits"),
-        (nameof(AttributionKey), "32 upper-case letters and digits"),
-        (nameof(EventAnalyticsAppId), "32 upper-case hexadecimal digits"),
-        (nameof(AdRevenueAppToken), "any text"),
-    ];
-
+    // The patterns are generated at build time and made only when a value is set: a run on placeholders builds none.
     [GeneratedRegex("^[A-Za-z0-9_-]{86}$")] private static partial Regex MediationKeyShape();
     [GeneratedRegex("^[0-9a-f]{16}$")] private static partial Regex AdUnitShape();
     [GeneratedRegex("^[A-Z0-9]{32}$")] private static partial Regex AttributionKeyShape();
@@ -85,10 +77,10 @@ public sealed partial class SdkConfiguration
 
     private (string Name, KeyState State)[] StateArray()
     {
-        var states = new (string Name, KeyState State)[Shapes.Length];
-        for (int i = 0; i < Shapes.Length; i++)
+        var states = new (string Name, KeyState State)[Names.Length];
+        for (int i = 0; i < Names.Length; i++)
         {
-            var name = Shapes[i].Name;
+            var name = Names[i].Json;
             var v = ValueOf(name);
             states[i] = (name, !IsSet(v) ? KeyState.NotSet : HasShape(name, v) ? KeyState.Set : KeyState.WrongShape);
         }
@@ -107,7 +99,7 @@ public sealed partial class SdkConfiguration
         for (int i = 0; i < states.Length; i++)
         {
             if (states[i].State != KeyState.WrongShape) continue;
-            log.Log($"SDK configuration: {states[i].Name} has the wrong shape (expected {Shapes[i].Expected}); the local stand-ins run anyway");
+            log.Log($"SDK configuration: {states[i].Name} has the wrong shape (expected {Names[i].Expected}); the local stand-ins run anyway");
         }
     }
 
@@ -133,7 +125,7 @@ public sealed partial class SdkConfiguration
                     using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
                     if (doc.RootElement.ValueKind == JsonValueKind.Object)
                     {
-                        foreach (var (json, _) in Names)
+                        foreach (var (json, _, _) in Names)
                         {
                             if (doc.RootElement.TryGetProperty(json, out var v) && v.ValueKind == JsonValueKind.String)
                             {
@@ -153,7 +145,7 @@ public sealed partial class SdkConfiguration
             }
         }
 
-        foreach (var (json, envName) in Names)
+        foreach (var (json, envName, _) in Names)
         {
             var v = env(envName);
             if (!string.IsNullOrWhiteSpace(v))

@@ -24,7 +24,7 @@ public sealed class AttemptBench : IBenchFigure
 
     private enum Phase
     {
-        Press, Drawing, Release, Riding, LetGo, Death, AfterDeath, Reset, Win, Victory, NextLevel,
+        Press, Drawing, Release, Riding, Shot, LetGo, Death, AfterDeath, Reset, Win, Victory, NextLevel,
         // frames that also count on their own: an analytics call written, an SDK notification delivered
         Analytics, Notification,
         // the screens after a win in each test variant, and a wardrobe opened from a level
@@ -37,7 +37,7 @@ public sealed class AttemptBench : IBenchFigure
     // event frames: under 1 KB each; every other phase 0 B
     private static readonly Phase[] Events =
     [
-        Phase.Press, Phase.Release, Phase.LetGo, Phase.Death, Phase.Reset, Phase.Win, Phase.NextLevel, Phase.Analytics, Phase.Notification,
+        Phase.Press, Phase.Release, Phase.Shot, Phase.LetGo, Phase.Death, Phase.Reset, Phase.Win, Phase.NextLevel, Phase.Analytics, Phase.Notification,
         Phase.VictoryAOpening, Phase.VictoryBOpening, Phase.OfferOpening, Phase.WardrobeOpening,
     ];
 
@@ -388,9 +388,11 @@ public sealed class AttemptBench : IBenchFigure
             }
             // the frame that decides is the outcome's event frame
             bool wasWon = gm.isCom, held = Holding(gm);
-            int before = gm.DieIndex;
+            int before = gm.DieIndex, bodies = host.Context.Physics.BodiesAdded;
             long bytes = meter.RidingStep(host);
-            meter.Add(gm.isCom && !wasWon ? Phase.Win : gm.DieIndex > before ? Phase.Death : held && !Holding(gm) ? Phase.LetGo : Phase.Riding, bytes);
+            // a shell a cannon fires is made in one frame and gets its body in the next: both are the shot's
+            bool shot = host.Context.Physics.BodiesAdded != bodies;
+            meter.Add(gm.isCom && !wasWon ? Phase.Win : gm.DieIndex > before ? Phase.Death : held && !Holding(gm) ? Phase.LetGo : shot ? Phase.Shot : Phase.Riding, bytes);
         }
         return null;
     }

@@ -19,10 +19,12 @@ namespace Hangline.Engine;
 /// </summary>
 internal sealed class ContactRoom
 {
-    private readonly Kept<HashSet<Arbiter>> contacts = new(s => s.EnsureCapacity(0), s => s.Clear());
-    private readonly Kept<List<RigidBody>> connections = new(l => l.Capacity, l => l.Clear());
-    private readonly Kept<HashSet<Constraint>> constraints = new(s => s.EnsureCapacity(0), s => s.Clear());
+    private readonly Kept<HashSet<Arbiter>> contacts = new(s => s.EnsureCapacity(0), (s, n) => s.EnsureCapacity(n), s => s.Clear());
+    private readonly Kept<List<RigidBody>> connections = new(l => l.Capacity, (l, n) => l.Capacity = n, l => l.Clear());
+    private readonly Kept<HashSet<Constraint>> constraints = new(s => s.EnsureCapacity(0), (s, n) => s.EnsureCapacity(n), s => s.Clear());
     private bool unavailable;
+    // set by the first body that leaves: from then on new bodies are furnished
+    private bool handedOn;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(RigidBody body);
@@ -64,20 +66,18 @@ internal sealed class ContactRoom
         catch (Exception e) when (e is MemberAccessException or NotSupportedException or TypeLoadException) { } // a later Jitter: its shards grow as before
     }
 
-    /// <summary>Lists kept for the next bodies.</summary>
-    public int KeptCount => contacts.Count + connections.Count + constraints.Count;
-
     /// <summary>
-    /// Gives a new body kept lists as big as its object needed before (a moving body room for three contacts when
-    /// its object is new); a static object that was never touched takes none.
+    /// Once a scene has ended (a headless game of one scene pays nothing), gives a new body kept lists as big as its
+    /// object needed before, and every body room for three contacts: a wall nobody touched last time may be touched
+    /// now. What no kept list covers is made here, while the scene is built, not in the frame of the touch.
     /// </summary>
     public void Furnish(RigidBody body, string key, bool moves)
     {
-        if (unavailable || KeptCount == 0) return;
+        if (unavailable || !handedOn) return;
         try
         {
             if (moves && IslandOf(body) is { } island) BodiesOf(island).EnsureCapacity(islandRoom);
-            contacts.Furnish(ref ContactsOf(body), key, moves ? 3 : 0);
+            contacts.Furnish(ref ContactsOf(body), key, FirstContacts);
             if (!moves) return; // Jitter connects moving bodies only, and joints hold moving bodies
             connections.Furnish(ref ConnectionsOf(body), key, 0);
             constraints.Furnish(ref ConstraintsOf(body), key, 0);
@@ -103,6 +103,7 @@ internal sealed class ContactRoom
     public void Keep(RigidBody removed, string key)
     {
         if (unavailable) return;
+        handedOn = true;
         try
         {
             contacts.Keep(ContactsOf(removed), key);
@@ -112,20 +113,20 @@ internal sealed class ContactRoom
         catch (Exception e) when (e is MemberAccessException or NotSupportedException or TypeLoadException) { unavailable = true; }
     }
 
+    // Jitter's first step of a set: room for three
+    private const int FirstContacts = 3;
+
     /// <summary>Spare lists of one kind, and the room each named object needed.</summary>
-    private sealed class Kept<T>(Func<T, int> roomOf, Action<T> empty) where T : class
+    private sealed class Kept<T>(Func<T, int> roomOf, Action<T, int> grow, Action<T> empty) where T : class
     {
         // a level scene has a few dozen bodies that touch anything
         private const int MostKept = 128;
         private readonly List<T> spare = new(16);
         private readonly Dictionary<string, int> needed = new(StringComparer.Ordinal);
 
-        public int Count => spare.Count;
-
-        public void Furnish(ref T field, string key, int unknown)
+        public void Furnish(ref T field, string key, int least)
         {
-            if (spare.Count == 0) return;
-            if (!needed.TryGetValue(key, out int want)) want = unknown;
+            int want = Math.Max(least, needed.GetValueOrDefault(key));
             if (want == 0 || roomOf(field) >= want) return;
             int best = -1, bestRoom = int.MaxValue;
             for (int i = 0; i < spare.Count; i++)
@@ -133,7 +134,11 @@ internal sealed class ContactRoom
                 int room = roomOf(spare[i]);
                 if (room >= want && room < bestRoom) { best = i; bestRoom = room; }
             }
-            if (best < 0) return;
+            if (best < 0)
+            {
+                grow(field, want);
+                return;
+            }
             field = spare[best];
             spare[best] = spare[^1];
             spare.RemoveAt(spare.Count - 1);

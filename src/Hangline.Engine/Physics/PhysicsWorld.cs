@@ -28,7 +28,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<PhysicsJoint> joints = new();
     private readonly List<PhysicsBody> bodies = new();
     private readonly List<Collider> triggers = new();
-    private readonly List<IParticleCollisionSource> particleSources = new();
+    private readonly List<IParticleCollisionSource> particleSources = new(16);
     private bool structureDirty;
     private bool jointsDirty;
     private int nextColliderId;
@@ -72,6 +72,9 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Joint links made so far (a grip welds in the next step; the benchmark tells those steps apart).</summary>
     internal int LinksMade { get; private set; }
+
+    /// <summary>Rigid bodies registered or built so far (a cannon's shell; the benchmark tells those frames apart).</summary>
+    internal int BodiesAdded { get; private set; }
 
     /// <summary>Gravity in world units per second squared.</summary>
     public Vector3 gravityVector
@@ -130,6 +133,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (rb.registered) return;
         rb.registered = true;
+        BodiesAdded++;
         rigidbodies.Add(rb);
         structureDirty = true;
     }
@@ -233,6 +237,7 @@ public sealed class PhysicsWorld : IDisposable
             jb.Orientation = PhysicsConvert.ToJitter(t.rotation);
             var b = new PhysicsBody(jb, rb, null, t) { syncedVersion = t.poseVersion, prepared = preparing, roomKey = rb.gameObject.name };
             room.Furnish(jb, b.roomKey, moves: true);
+            BodiesAdded++;
             rb.body = b;
             jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             jb.AffectedByGravity = rb.useGravity;

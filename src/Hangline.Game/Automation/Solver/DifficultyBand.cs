@@ -16,6 +16,12 @@ public readonly record struct DifficultyBand(float Low, float High)
     /// </summary>
     public float Composition => Math.Clamp(((Low + High) / 2 - 50f) / 40f, 0.1f, 0.8f);
 
+    /// <summary>
+    /// The share of roughly drawn copies the route must win for the level to measure no harder than the band's top,
+    /// with the few casual routes a closed level still lets through (0 when any route will do).
+    /// </summary>
+    public float MinSlack => Math.Clamp(1f - (High - 54f) / 40f, 0f, 1f);
+
     /// <summary>"LO-HI" (for instance "55-62"), both 0 to 100, LO not above HI; null when the text is not one.</summary>
     public static DifficultyBand? Parse(string? text)
     {

@@ -105,13 +105,18 @@ public static class LevelForge
                 }
 
                 // The winning route, held to the full check's fairness.
-                var solved = RouteSolver.Solve(level, Seeds.Mix(seed, n, attempt, 17), options0 with { Checks = 6, ChecksToWin = 6, Jitter = LevelChecks.Jitter }, sketch.Hints);
+                // A low band wants a route with slack: the search goes on past touchy winners.
+                var found = level;
+                Func<Vector2[], bool>? roomy = band is { MinSlack: > 0 } low ? r => Slack(n, found, r, parallel) >= low.MinSlack : null;
+                var solved = RouteSolver.Solve(level, Seeds.Mix(seed, n, attempt, 17), options0 with { Checks = 6, ChecksToWin = 6, Jitter = LevelChecks.Jitter, Accept = roomy }, sketch.Hints);
                 trials += solved.Trials;
                 if (solved.Route is not { } route) { why = "no winning route found"; continue; }
                 if (RouteTrial.RideSeconds(level, route) > 12) { why = "the route rides too long"; continue; }
                 var fair = Fairness(n, level, route, parallel);
                 trials += fair.Played;
                 if (!fair.Ok) { why = fair.Why; continue; }
+                // A route with too much slack measures easy whatever walls come: no need to close the level first.
+                if (band is { } high && 60f + 40f * (1 - Slack(n, level, route, parallel)) < high.Low - 2.5f) { why = "the route has too much slack for the band"; continue; }
 
                 // Then the easy ways left are walled off around it: generic routes, then casual ones down to the level's share.
                 var (closed, rate, played, whyNot) = Close(n, sketch, route, strict, parallel);
@@ -421,6 +426,16 @@ public static class LevelForge
         float Share(Func<TrialKind, bool> kind) =>
             trials.Where((t, i) => kind(t.Kind) && won[i]).Count() / (float)Math.Max(1, trials.Count(t => kind(t.Kind)));
         return (LevelChecks.DifficultyOf(Share(k => k is TrialKind.Generic or TrialKind.Casual), Share(k => k == TrialKind.Slack)), trials.Count);
+    }
+
+    /// <summary>The share of the full check's rough copies of the route that win.</summary>
+    private static float Slack(int n, LevelData level, IReadOnlyList<Vector2> route, ParallelOptions parallel)
+    {
+        var withRoute = WithRoute(level, route);
+        var rough = LevelChecks.Trials(0, n, withRoute, CheckDepth.Full).Where(t => t.Kind == TrialKind.Slack).ToList();
+        int wins = 0;
+        Parallel.For(0, rough.Count, parallel, i => { if (RouteTrial.Run(withRoute, rough[i].Route, rough[i].Setup).Outcome == PlayOutcome.Won) Interlocked.Increment(ref wins); });
+        return wins / (float)Math.Max(1, rough.Count);
     }
 
     private static LevelData WithRoute(LevelData level, IReadOnlyList<Vector2> route) => new()

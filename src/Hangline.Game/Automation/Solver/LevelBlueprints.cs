@@ -112,7 +112,8 @@ public static class LevelBlueprints
         }
         for (int tries = 0; tries < 40; tries++)
         {
-            var at = new Vector2(U(r, -2.5f, s.Flag.X - 1.2f), U(r, -1f, 9.5f));
+            // A flag in the middle leaves little room before it: the range reaches further back then.
+            var at = new Vector2(U(r, MathF.Min(-2.5f, s.Flag.X - 3.5f), s.Flag.X - 1.2f), U(r, -1f, 9.5f));
             if (s.Hazards.Any(h => h.Fields.Any(f => f.Value is Vector2 p && Vector2.Distance(p, at) < 1.8f))) continue;
             // Not in a wall, nor under a zone's hatching, where it reads as hidden.
             if (s.Walls.Concat(s.Zones).Any(w => w.Grown(0.8f).Contains(at))) continue;
@@ -158,7 +159,9 @@ public static class LevelBlueprints
         s.Flag = flag;
         float w = U(r, 1.2f, 1.8f);
         s.Walls.Add(Box(new Vector2(flag.X - w / 2, Floor - 0.5f), new Vector2(flag.X + w / 2, flag.Y)));
-        Zone(s, new Vector2(flag.X - U(r, 1.0f, 1.6f), flag.Y + U(r, 3.6f, 4.6f)), new Vector2(flag.X + U(r, 1.0f, 1.6f), 14.5f));
+        // A canopy over the island, wide enough that a straight line or an arc from above runs into it: the way in
+        // is low, from the side.
+        Zone(s, new Vector2(flag.X - U(r, 1.8f, 2.4f), flag.Y + U(r, 3.0f, 3.8f)), new Vector2(flag.X + U(r, 1.8f, 2.4f), 14.5f));
         Middle(s, r, d, 1 + (int)(d * 2f));
     }
 

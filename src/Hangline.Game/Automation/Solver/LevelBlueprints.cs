@@ -144,9 +144,9 @@ public static class LevelBlueprints
     // The flag above the start: the pulley climbs and lets go upwards.
     private static void HighPerch(LevelSketch s, float d, Random r)
     {
-        s.Start = new Vector2(s.Start.X, U(r, 5.5f, 7.5f));
+        s.Start = new Vector2(s.Start.X, U(r, 5.2f, 6.8f));
         // The flag's cloth stays below the level caption, which reaches lower in the middle of the top.
-        var flag = new Vector2(U(r, 2.8f, 4.6f), MathF.Min(s.Start.Y + U(r, 1.2f, 2.6f), 8.6f));
+        var flag = new Vector2(U(r, 2.8f, 4.6f), MathF.Min(s.Start.Y + U(r, 1.2f, 2.6f), 8.0f));
         FlagOnLedge(s, flag, U(r, 2f, 2.8f));
         // A roof close over the perch: no riding in from above.
         Zone(s, new Vector2(flag.X - U(r, 1.2f, 1.8f), flag.Y + U(r, 2.6f, 3.2f)), new Vector2(6.8f, 14.5f));

@@ -60,7 +60,8 @@ public static class LevelPlan
         {
             // A layout idea met alone still keeps the kind taught just before it, so the level is not bare walls.
             0 => new(arc.Layout, arc.Kind is null ? [earlier] : own, 0, true),
-            1 => new(arc.Varied, [.. own, .. own], 1, false),
+            // Two of a kind; a layout idea varied keeps the kind taught before it (one), so it has a hazard at all.
+            1 => new(arc.Varied, arc.Kind is null ? [earlier] : [.. own, .. own], 1, false),
             2 => new(arc.Layout, [.. own, earlier], 2, false),
             // A layout idea twists with timing (a flame that takes turns); a kind with an unusual goal.
             _ => new(arc.Twist, arc.Kind is null ? ["flame"] : own, 3, false),

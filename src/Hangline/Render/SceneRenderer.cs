@@ -25,6 +25,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly StillShapes stillShapes = new();
     private readonly StillLines stillLines = new();
     private RenderTexture2D lineLayer; // the still run of lines, drawn once (colour only, premultiplied)
+    private LayerRect layerRect; // where the layer lies on the canvas
+    private (int, int) layerCanvas; // the canvas size it was drawn for
     private bool layerDrawnThisFrame; // then it is not sampled before the next frame
     private readonly Action<OpaqueItem> emitStill;
     private OpaqueItem[] items = new OpaqueItem[512];
@@ -72,8 +74,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         locFogRange = Raylib.GetShaderLocation(lit, "fogRange");
         litMat = Raylib.LoadMaterialDefault();
         litMat.Shader = lit;
-        opaque = new MeshBatch(litMat);
-        // a level's translucent and still surfaces are a few thousand vertices: smaller chunks (more come when needed)
+        // a frame's moving surfaces, a level's translucent and still ones are each a few thousand vertices: chunks of
+        // 16k (more come when needed) keep the driver's copy of each small, since it is made whole
+        opaque = new MeshBatch(litMat, 16384);
         translucent = new MeshBatch(litMat, 16384);
         still = new MeshBatch(litMat, 16384);
         emitStill = item => Emit(still, item.kind, item.size, item.rest, item.color, item.emission, item.lod);
@@ -109,7 +112,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Before the canvas is drawn (outside any texture mode): notes which lines stand still and draws the still run
     /// into its layer when that run changed. Drawing the layer's lines every frame costs a software renderer their
-    /// every vertex on the game's thread; the layer is one quad.
+    /// every vertex on the game's thread; the layer is one quad. The layer covers only the run's part of the canvas.
     /// </summary>
     public void PrepareLines(RenderScene scene, Camera cam, int canvasWidth, int canvasHeight)
     {
@@ -120,19 +123,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < lines.Count; i++) stillLines.Observe(lines[i], LineLook.Of(lines[i]));
         bool rebuild = stillLines.EndObserving();
         if (stillLines.RunLength == 0) return;
-        if (lineLayer.Texture.Width != canvasWidth || lineLayer.Texture.Height != canvasHeight)
+        if (!rebuild && lineLayer.Id != 0 && layerCanvas == (canvasWidth, canvasHeight)) return;
+        SetCamera(cam, canvasHeight);
+        var look = Matrix4x4.CreateLookAt(camPosR, camPosR + camForwardR, camUpR);
+        var toClip = look * Projection(cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane);
+        var rect = LayerRect.Around(lines, stillLines.RunStart, stillLines.RunStart + stillLines.RunLength, toClip, pixelsPerUnit, canvasWidth, canvasHeight);
+        if (lineLayer.Id == 0 || lineLayer.Texture.Width != rect.Width || lineLayer.Texture.Height != rect.Height)
         {
             if (lineLayer.Id != 0) Raylib.UnloadRenderTexture(lineLayer);
-            lineLayer = ColourTarget(canvasWidth, canvasHeight);
-            rebuild = true;
+            lineLayer = ColourTarget(rect.Width, rect.Height);
         }
-        if (!rebuild) return;
+        layerRect = rect;
+        layerCanvas = (canvasWidth, canvasHeight);
         layerDrawnThisFrame = true;
         Raylib.BeginTextureMode(lineLayer);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         CanvasBlend.Begin(); // into a clear target this leaves colour premultiplied by coverage
-        SetCamera(cam, canvasHeight);
         LoadCamera(cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane);
+        // the whole canvas's view, shifted so the layer's corner lands on the texture's (GL counts rows from the bottom)
+        Rlgl.Viewport(-rect.X, -(canvasHeight - rect.Y - rect.Height), canvasWidth, canvasHeight);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         LineDrawer.Draw(lines, stillLines.RunStart, stillLines.RunStart + stillLines.RunLength, camForwardR, camRightR, camUpR);
@@ -171,7 +180,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // the layer and everything queued before it on the game's thread
         bool fresh = layerDrawnThisFrame;
         layerDrawnThisFrame = false;
-        if (NoStillBatch || fresh || length == 0 || lineLayer.Id == 0 || start + length > lines.Count)
+        if (NoStillBatch || fresh || length == 0 || lineLayer.Id == 0 || start + length > lines.Count || layerCanvas != (canvasWidth, canvasHeight))
         {
             LineDrawer.Draw(lines, 0, lines.Count, camForwardR, camRightR, camUpR);
             return;
@@ -187,7 +196,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, canvasWidth, canvasHeight, 0, -1, 1));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         var tex = lineLayer.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, canvasWidth, canvasHeight), Vector2.Zero, 0, Color.White);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(layerRect.X, layerRect.Y, tex.Width, tex.Height), Vector2.Zero, 0, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelview);

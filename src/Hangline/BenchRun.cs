@@ -143,8 +143,8 @@ internal static class BenchRun
             int index = (n - 1) % levels + 1;
             using (host.Context.Enter()) SceneManager.LoadScene(index);
             // long enough for the still surfaces and lines to settle into their batch and layer, as in play
+            // (the frame that shows the new scene prunes the old one's caches, as in play)
             for (int f = 0; f < StillShapes.SettleFrames + 10; f++) frame();
-            renderer.Prune();
             if (n == 10) after10 = Resident();
         }
         GC.Collect();

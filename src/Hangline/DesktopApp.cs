@@ -194,7 +194,7 @@ internal static class DesktopApp
     private static void Loop(DesktopHost host, FrameRenderer renderer, AudioDevice audio, StopSignal stop, WindowRecording? recording, IdleBench? bench = null)
     {
         bool paused = false, shown = true;
-        int scene = -2, frame = 0;
+        int frame = 0;
         int refresh = FramePacer.RefreshHz();
         var pacer = new FramePacer();
         using var visibility = WindowVisibility.TryOpen();
@@ -222,9 +222,7 @@ internal static class DesktopApp
             pacer.Observe(dt);
             host.Frame(dt, box);
             recording?.AfterFrame(host);
-            int active;
-            using (host.Context.Enter()) active = SceneManager.GetActiveScene().buildIndex;
-            if (active != scene) { scene = active; renderer.Prune(); }
+            PruneAfterSceneChange(host, renderer);
             renderer.Render(host.Context, PixelHeight(box));
             Raylib.BeginDrawing();
             renderer.Present(box);
@@ -236,6 +234,18 @@ internal static class DesktopApp
             double budget = pacer.BudgetMs(host.Context, refresh);
             if (work < budget) Raylib.WaitTime((budget - work) / 1000.0);
         }
+    }
+
+    private static Scene? shownScene;
+
+    // a scene that opened (another level, or the same one again) leaves the old one's cached texts and previews behind
+    private static void PruneAfterSceneChange(DesktopHost host, FrameRenderer renderer)
+    {
+        Scene active;
+        using (host.Context.Enter()) active = SceneManager.GetActiveScene();
+        if (ReferenceEquals(active, shownScene)) return;
+        shownScene = active;
+        renderer.Prune();
     }
 
     private static void OneFrame(DesktopHost host, FrameRenderer renderer, double dt, StopSignal stop)
@@ -252,6 +262,7 @@ internal static class DesktopApp
         long gameBytes = GC.GetAllocatedBytesForCurrentThread();
         host.Frame(dt, pointer, held, pressed, released);
         BenchRun.LastGameBytes = GC.GetAllocatedBytesForCurrentThread() - gameBytes;
+        PruneAfterSceneChange(host, renderer);
         long updated = Stopwatch.GetTimestamp();
         FrameProfile.End(0);
         renderer.Render(host.Context, PixelHeight(box));

@@ -192,26 +192,19 @@ internal static class Shapes
     /// </summary>
     public static void Capsule(Geometry g, Vector3 size, int slices)
     {
-        g.Clear();
+        var t = RoundTemplate.Capsule(slices);
         float d = MathF.Max(size.X, size.Z);
         float body = MathF.Max(0, size.Y - d);
-        int capRings = (slices + 3) / 4; // a quarter circle in steps no longer than the segments around
-        int cols = slices + 1, rows = 2 * (capRings + 1);
         var inv = new Vector3(1 / MathF.Max(size.X, 1e-5f), 1 / MathF.Max(d, 1e-5f), 1 / MathF.Max(size.Z, 1e-5f));
-        for (int r = 0; r < rows; r++)
+        var u = t.Directions;
+        g.vertexCount = u.Length;
+        for (int i = 0; i < u.Length; i++)
         {
-            bool top = r <= capRings;
-            float theta = top ? MathF.PI / 2 * r / capRings : MathF.PI / 2 * (1 + (r - capRings - 1) / (float)capRings);
-            float yc = top ? body / 2 : -body / 2;
-            for (int c = 0; c < cols; c++)
-            {
-                float phi = MathF.Tau * c / slices;
-                var u = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
-                var p = new Vector3(u.X * size.X * 0.5f, yc + u.Y * d * 0.5f, u.Z * size.Z * 0.5f);
-                g.Vertex(p, u * inv);
-            }
+            float yc = t.Upper[i] ? body / 2 : -body / 2;
+            g.positions[i] = new Vector3(u[i].X * size.X * 0.5f, yc + u[i].Y * d * 0.5f, u[i].Z * size.Z * 0.5f);
+            g.normals[i] = u[i] * inv;
         }
-        g.Grid(0, rows, cols);
+        t.Triangulate(g);
     }
 
     /// <summary>
@@ -220,50 +213,109 @@ internal static class Shapes
     /// </summary>
     public static void Torus(Geometry g, Vector3 size, int slices)
     {
-        g.Clear();
-        int Around = slices + 8, Tube = Math.Max(8, slices / 2);
+        var t = RoundTemplate.Torus(slices);
         float tube = MathF.Min(size.Y / 2, MathF.Min(size.X, size.Z) / 2);
         float rx = MathF.Max(0, size.X / 2 - tube), rz = MathF.Max(0, size.Z / 2 - tube);
-        int cols = Tube + 1;
-        for (int a = 0; a <= Around; a++)
+        var n = t.Directions;
+        g.vertexCount = n.Length;
+        for (int i = 0; i < n.Length; i++)
         {
-            float u = MathF.Tau * a / Around;
-            var dir = new Vector3(MathF.Cos(u), 0, MathF.Sin(u));
-            var centre = new Vector3(dir.X * rx, 0, dir.Z * rz);
-            for (int t = 0; t < cols; t++)
-            {
-                float v = MathF.Tau * t / Tube;
-                var n = dir * MathF.Cos(v) + new Vector3(0, MathF.Sin(v), 0);
-                g.Vertex(centre + new Vector3(n.X * tube, n.Y * size.Y / 2, n.Z * tube), n);
-            }
+            var dir = t.Around[i];
+            g.positions[i] = new Vector3(dir.X * rx, 0, dir.Z * rz) + new Vector3(n[i].X * tube, n[i].Y * size.Y / 2, n[i].Z * tube);
+            g.normals[i] = n[i];
         }
-        g.Grid(0, Around + 1, cols);
+        t.Triangulate(g);
     }
 }
 
 /// <summary>
-/// Capsules and tori by size and detail, each built once: their look depends on their proportions, so they cannot
-/// be scaled from one unit shape, but a level has only a few sizes of them (the character's limbs, the rings).
+/// What a capsule or torus of some detail shares whatever its size: each vertex's direction from its centre line, in
+/// a grid of rows and columns. A shape of a given size is laid out from it with a few multiplications (no sines), so
+/// no size is ever built or kept on its own: a new character's limbs cost nothing the first time they are seen.
+/// </summary>
+internal sealed class RoundTemplate
+{
+    public readonly Vector3[] Directions; // a capsule's unit direction from its cap's centre; a torus's tube normal
+    public readonly bool[] Upper; // a capsule's vertex belongs to the upper cap
+    public readonly Vector3[] Around; // a torus's direction from its centre to the tube's centre
+    private readonly int rows, cols;
+
+    private static readonly Dictionary<int, RoundTemplate> Capsules = Shapes.Detail.ToDictionary(n => n, MakeCapsule);
+    private static readonly Dictionary<int, RoundTemplate> Tori = Shapes.Detail.ToDictionary(n => n, MakeTorus);
+
+    private RoundTemplate(Vector3[] directions, bool[] upper, Vector3[] around, int rows, int cols)
+    {
+        Directions = directions;
+        Upper = upper;
+        Around = around;
+        this.rows = rows;
+        this.cols = cols;
+    }
+
+    public static RoundTemplate Capsule(int slices) => Capsules.TryGetValue(slices, out var t) ? t : MakeCapsule(slices);
+
+    public static RoundTemplate Torus(int slices) => Tori.TryGetValue(slices, out var t) ? t : MakeTorus(slices);
+
+    /// <summary>The triangles over a grid laid out in <paramref name="g"/> (they depend on its size: a flat one turns some over).</summary>
+    public void Triangulate(Geometry g)
+    {
+        g.indexCount = 0;
+        g.Grid(0, rows, cols);
+    }
+
+    private static RoundTemplate MakeCapsule(int slices)
+    {
+        int capRings = (slices + 3) / 4; // a quarter circle in steps no longer than the segments around
+        int cols = slices + 1, rows = 2 * (capRings + 1);
+        var dirs = new Vector3[rows * cols];
+        var upper = new bool[rows * cols];
+        for (int r = 0; r < rows; r++)
+        {
+            bool top = r <= capRings;
+            float theta = top ? MathF.PI / 2 * r / capRings : MathF.PI / 2 * (1 + (r - capRings - 1) / (float)capRings);
+            for (int c = 0; c < cols; c++)
+            {
+                float phi = MathF.Tau * c / slices;
+                dirs[r * cols + c] = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                upper[r * cols + c] = top;
+            }
+        }
+        return new RoundTemplate(dirs, upper, [], rows, cols);
+    }
+
+    private static RoundTemplate MakeTorus(int slices)
+    {
+        int around = slices + 8, tube = Math.Max(8, slices / 2);
+        int cols = tube + 1;
+        var normals = new Vector3[(around + 1) * cols];
+        var centres = new Vector3[normals.Length];
+        for (int a = 0; a <= around; a++)
+        {
+            float u = MathF.Tau * a / around;
+            var dir = new Vector3(MathF.Cos(u), 0, MathF.Sin(u));
+            for (int t = 0; t < cols; t++)
+            {
+                float v = MathF.Tau * t / tube;
+                normals[a * cols + t] = dir * MathF.Cos(v) + new Vector3(0, MathF.Sin(v), 0);
+                centres[a * cols + t] = dir;
+            }
+        }
+        return new RoundTemplate(normals, [], centres, around + 1, cols);
+    }
+}
+
+/// <summary>
+/// Capsules and tori by size and detail: their look depends on their proportions, so they cannot be scaled from one
+/// unit shape; each one drawn is laid out from its detail's template into one scratch mesh (the batch copies it).
 /// </summary>
 internal sealed class ProportionedShapes
 {
-    // past this many sizes (a shape whose size is animated) the cache starts again rather than grow
-    private const int Most = 256;
-    private readonly Dictionary<(Hangline.Engine.ShapeKind kind, Vector3 size, int lod), Geometry> built = new();
     private readonly Geometry scratch = Shapes.Scratch();
 
     public Geometry Get(Hangline.Engine.ShapeKind kind, Vector3 size, int lod)
     {
-        var key = (kind, size, lod);
-        if (built.TryGetValue(key, out var g)) return g;
         if (kind == Hangline.Engine.ShapeKind.Torus) Shapes.Torus(scratch, size, Shapes.Detail[lod]);
         else Shapes.Capsule(scratch, size, Shapes.Detail[lod]);
-        g = new Geometry(scratch.vertexCount, scratch.indexCount) { vertexCount = scratch.vertexCount, indexCount = scratch.indexCount };
-        Array.Copy(scratch.positions, g.positions, scratch.vertexCount);
-        Array.Copy(scratch.normals, g.normals, scratch.vertexCount);
-        Array.Copy(scratch.indices, g.indices, scratch.indexCount);
-        if (built.Count >= Most) built.Clear();
-        built[key] = g;
-        return g;
+        return scratch;
     }
 }

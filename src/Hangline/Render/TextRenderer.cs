@@ -21,6 +21,8 @@ internal sealed unsafe class TextRenderer : IDisposable
     private int generation;
     private readonly Dictionary<Text, Layout> layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> dead = new();
+    private readonly Stack<Layout> spare = new(); // layouts of destroyed texts, for the next scene's
+    private readonly List<int> lineStarts = new(); // the glyph each line starts at, while laying a text out
 
     public string FontName { get; }
 
@@ -123,14 +125,23 @@ internal sealed unsafe class TextRenderer : IDisposable
     public void Prune()
     {
         foreach (var t in layouts.Keys) if (t.IsDestroyed) dead.Add(t);
-        foreach (var t in dead) layouts.Remove(t);
+        foreach (var t in dead)
+        {
+            spare.Push(layouts[t]);
+            layouts.Remove(t);
+        }
         dead.Clear();
     }
 
     public void Draw(Text text, in UIPlacement place, float s, float canvasHeight)
     {
         var rect = place.rect;
-        if (!layouts.TryGetValue(text, out var lay)) { lay = new Layout(); layouts[text] = lay; }
+        if (!layouts.TryGetValue(text, out var lay))
+        {
+            lay = spare.TryPop(out var old) ? old : new Layout();
+            lay.version = lay.generation = -1;
+            layouts[text] = lay;
+        }
         if (lay.version != text.version || lay.generation != generation || lay.width != rect.width || lay.height != rect.height)
             Build(text, lay, rect.width, rect.height);
         if (lay.count == 0) return;
@@ -218,7 +229,9 @@ internal sealed unsafe class TextRenderer : IDisposable
         lay.count = 0;
         float scale = size / font.BaseSize;
         float lineH = size * 1.22f * text.lineSpacing;
-        var lineStarts = new List<int>(4) { 0 };
+        var lineStarts = this.lineStarts;
+        lineStarts.Clear();
+        lineStarts.Add(0);
         int lineStart = 0, breakAt = -1;
         float pen = 0;
         foreach (var rune in text.text.AsSpan().EnumerateRunes())

@@ -136,15 +136,9 @@ public static class LevelForge
                 }
 
                 sketch.Route.AddRange(route);
-                var previous = File.Exists(path) ? File.ReadAllText(path) : null;
-                File.WriteAllText(path, sketch.ToJson());
-                // The same replay the shipped-level check makes, at the level's own place in the folder.
-                var replay = HeadlessRunner.Play(new PlayRequest(n, route) { LevelFolder = levelsFolder, TimeLimit = 20 });
                 trials++;
-                if (replay.Outcome != PlayOutcome.Won)
+                if (!WriteIfItWins(levelsFolder, path, n, sketch, route))
                 {
-                    // An overwritten level comes back: a run that writes nothing loses nothing.
-                    if (previous is null) File.Delete(path); else File.WriteAllText(path, previous);
                     why = "the replay at its place does not win";
                     continue;
                 }
@@ -219,12 +213,8 @@ public static class LevelForge
                 report?.Invoke($"{LevelLoader.FileNameFor(n)}: not mended ({why})");
                 continue;
             }
-            var before = File.ReadAllText(path);
-            File.WriteAllText(path, sketch.ToJson());
-            var replay = HeadlessRunner.Play(new PlayRequest(n, route) { LevelFolder = levelsFolder, TimeLimit = 20 });
-            if (replay.Outcome != PlayOutcome.Won)
+            if (!WriteIfItWins(levelsFolder, path, n, sketch, route))
             {
-                File.WriteAllText(path, before);
                 failed.Add(n);
                 report?.Invoke($"{LevelLoader.FileNameFor(n)}: not mended (the replay at its place does not win)");
                 continue;
@@ -233,6 +223,21 @@ public static class LevelForge
             report?.Invoke(FormattableString.Invariant($"{LevelLoader.FileNameFor(n)}: {cuts} wall(s) added, {Said(tidy)}, {clock.Elapsed.TotalSeconds:F1} s"));
         }
         return new ForgeReport(written, skipped, failed);
+    }
+
+    /// <summary>
+    /// Writes the sketch as level <paramref name="n"/> and replays <paramref name="route"/> at the level's own place in
+    /// the folder (the same replay the shipped-level check makes). If it does not win, the file is put back as it was
+    /// (or removed if there was none): a run that writes nothing loses nothing.
+    /// </summary>
+    private static bool WriteIfItWins(string levelsFolder, string path, int n, LevelSketch sketch, IReadOnlyList<Vector2> route)
+    {
+        var previous = File.Exists(path) ? File.ReadAllText(path) : null;
+        File.WriteAllText(path, sketch.ToJson());
+        var replay = HeadlessRunner.Play(new PlayRequest(n, route) { LevelFolder = levelsFolder, TimeLimit = 20 });
+        if (replay.Outcome == PlayOutcome.Won) return true;
+        if (previous is null) File.Delete(path); else File.WriteAllText(path, previous);
+        return false;
     }
 
     /// <summary>
@@ -253,8 +258,7 @@ public static class LevelForge
             // The showpieces are built by hand: their routes are theirs.
             if (!File.Exists(path) || LevelPlan.IsShowpiece(n)) { skipped.Add(n); continue; }
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var before = File.ReadAllText(path);
-            var sketch = LevelSketch.Parse(before);
+            var sketch = LevelSketch.Parse(File.ReadAllText(path));
             var old = sketch.Route.ToArray();
             if (Load(sketch, n, out var problem) is not { } level)
             {
@@ -285,11 +289,8 @@ public static class LevelForge
             }
             sketch.Route.Clear();
             sketch.Route.AddRange(found);
-            File.WriteAllText(path, sketch.ToJson());
-            var replay = HeadlessRunner.Play(new PlayRequest(n, found) { LevelFolder = levelsFolder, TimeLimit = 20 });
-            if (replay.Outcome != PlayOutcome.Won)
+            if (!WriteIfItWins(levelsFolder, path, n, sketch, found))
             {
-                File.WriteAllText(path, before);
                 failed.Add(n);
                 report?.Invoke($"{LevelLoader.FileNameFor(n)}: not rerouted (the replay at its place does not win)");
                 continue;

@@ -88,6 +88,26 @@ public sealed class LevelForgeTests : IDisposable
         Assert.True(LevelForge.MaxWinRate(12) > LevelForge.MaxWinRate(LevelForge.LastLevel));
     }
 
+    [Theory]
+    [InlineData("{\"name\": \"cut off\", \"start\": {")]
+    [InlineData("{\"name\": \"no start\"}")]
+    [InlineData("[]")]
+    public void Mend_and_reroute_report_a_damaged_level_file_and_leave_it_as_it_was(string damaged)
+    {
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, LevelLoader.FileNameFor(33));
+        File.WriteAllText(file, damaged);
+        var said = new List<string>();
+
+        var mended = LevelForge.Mend(folder, 33, 33, said.Add, workers: 2);
+        var rerouted = LevelForge.Reroute(folder, 33, 33, 1, said.Add, workers: 2);
+
+        Assert.Equal([33], mended.Failed);
+        Assert.Equal([33], rerouted.Failed);
+        Assert.All(said, line => Assert.Contains("cannot be read as a level", line));
+        Assert.Equal(damaged, File.ReadAllText(file));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -176,7 +176,12 @@ public static class LevelForge
             var path = Path.Combine(levelsFolder, LevelLoader.FileNameFor(n));
             if (!File.Exists(path) || LevelChecks.MayFallToGenericRoute(n)) { skipped.Add(n); continue; }
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var sketch = LevelSketch.Parse(File.ReadAllText(path));
+            if (LevelSketch.TryRead(path, out var unread) is not { } sketch)
+            {
+                failed.Add(n);
+                report?.Invoke($"{LevelLoader.FileNameFor(n)}: not mended ({unread})");
+                continue;
+            }
             var route = sketch.Route.ToList();
             var level = Load(sketch, n, out var problem);
             // A level that already wins fewer jittered copies or late presses than the forge's margin may keep that share, no less.
@@ -258,7 +263,12 @@ public static class LevelForge
             // The showpieces are built by hand: their routes are theirs.
             if (!File.Exists(path) || LevelPlan.IsShowpiece(n)) { skipped.Add(n); continue; }
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var sketch = LevelSketch.Parse(File.ReadAllText(path));
+            if (LevelSketch.TryRead(path, out var unread) is not { } sketch)
+            {
+                failed.Add(n);
+                report?.Invoke($"{LevelLoader.FileNameFor(n)}: not rerouted ({unread})");
+                continue;
+            }
             var old = sketch.Route.ToArray();
             if (Load(sketch, n, out var problem) is not { } level)
             {

@@ -43,6 +43,24 @@ public sealed class LevelSketch
     public List<Vector2[]> Hints { get; } = new();
 
     /// <summary>
+    /// Reads a written level file back as a sketch; a file that is damaged or not a level gives null and says why, so
+    /// a designer's run over many levels reports it and goes on.
+    /// </summary>
+    public static LevelSketch? TryRead(string path, out string? problem)
+    {
+        try
+        {
+            problem = null;
+            return Parse(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or FormatException or IOException)
+        {
+            problem = $"the file cannot be read as a level: {e.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>
     /// A level file read back as a sketch, so walls can be added to a written level without composing it again;
     /// fields keep their file order, so an unchanged sketch writes the same text.
     /// </summary>

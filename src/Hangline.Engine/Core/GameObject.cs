@@ -70,15 +70,23 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Adds a component; its Awake and OnEnable run now (or when the object first becomes active, or when the prefab or scene being built is complete).</summary>
+    // Inlined into each caller, where T is known, so `new T()` is a plain constructor call there instead of the
+    // runtime's reflective activation (slow the first time for every component type).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T AddComponent<T>() where T : Component, new()
     {
         if (typeof(T) == typeof(Transform)) throw new InvalidOperationException("An object has exactly one transform.");
         var c = new T();
+        AttachNew(c);
+        return c;
+    }
+
+    private void AttachNew(Component c)
+    {
         c.Attach(this);
         c.OnAttached();
         components.Add(c);
         if (c is Behaviour b) GameContext.Current.Lifecycle.Added(b);
-        return c;
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);

@@ -69,10 +69,22 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
     public bool IsInitialized => init == InitPhase.Ready;
 
     /// <inheritdoc/>
-    public event Action? SdkInitialized;
+    public event Action? SdkInitialized
+    {
+        add => sdkInitialized.Add(value);
+        remove => sdkInitialized.Remove(value);
+    }
 
     /// <inheritdoc/>
-    public event Action<AdImpression>? AdImpressionReported;
+    public event Action<AdImpression>? AdImpressionReported
+    {
+        add => adImpressionReported.Add(value);
+        remove => adImpressionReported.Remove(value);
+    }
+
+    // the two events every game start subscribes to more than once
+    private readonly EventHandlers<Action> sdkInitialized = new();
+    private readonly EventHandlers<Action<AdImpression>> adImpressionReported = new();
 
     /// <inheritdoc/>
     public event Action<string, AdInfo>? RewardedAdLoaded;
@@ -170,7 +182,10 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
         {
             RewardedAdDisplayed?.Invoke(adUnitId, ad);
             RewardedAdRevenuePaid?.Invoke(adUnitId, ad);
-            AdImpressionReported?.Invoke(ad.ToImpression());
+            var reported = adImpressionReported.Current;
+            if (reported.Length == 0) return;
+            var impression = ad.ToImpression();
+            foreach (var handler in reported) handler(impression);
         }, "ad:displayed");
     }
 
@@ -184,7 +199,10 @@ public sealed class LocalAdMediation : IAdMediation, IMediationDebugger, ISdkDri
             {
                 init = InitPhase.Ready;
                 Changed();
-                pump.Post(() => SdkInitialized?.Invoke(), "ad:ready");
+                pump.Post(() =>
+                {
+                    foreach (var handler in sdkInitialized.Current) handler();
+                }, "ad:ready");
             }
         }
 

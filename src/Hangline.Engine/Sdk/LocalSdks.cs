@@ -45,7 +45,9 @@ public sealed class LocalProgressAnalytics(SdkCallLog log) : IProgressAnalytics
                 ? [new("status", StatusName(status)), new("progression1", progression1), new("score", score)]
                 : [new("status", StatusName(status)), new("progression1", progression1), new("score", score), new("progression2", progression2)];
             parameters = new CallParameters(p);
-            if (Progressions.Count < MaxKeptProgressions) Progressions.TryAdd(key, parameters);
+            // a counter of our own: the dictionary's Count takes every lock and, the first time, starts an event source
+            if (Volatile.Read(ref keptProgressions) < MaxKeptProgressions && Progressions.TryAdd(key, parameters))
+                Interlocked.Increment(ref keptProgressions);
         }
         log.Record(S, "progression", progression1, parameters);
     }
@@ -53,6 +55,7 @@ public sealed class LocalProgressAnalytics(SdkCallLog log) : IProgressAnalytics
     // a few events times the levels; a game that makes up names keeps making fresh sets past this
     private const int MaxKeptProgressions = 4096;
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(ProgressionStatus, string, string?, int), CallParameters> Progressions = new();
+    private static int keptProgressions;
 
     private static string StatusName(ProgressionStatus status) => status switch
     {

@@ -207,8 +207,10 @@ public static class HeadlessRunner
         var store = host.Store;
         store.Save(); // as the app flushes at quit
         bool saveFailed = store.FilePath is not null && store.IsDirty;
-        var settings = new List<(string, string, string)>();
-        foreach (var key in store.Keys.Order(StringComparer.Ordinal))
+        var keys = new List<string>(store.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        var settings = new List<(string, string, string)>(keys.Count);
+        foreach (var key in keys)
         {
             const string none = "\u0001";
             var text = store.GetString(key, none);
@@ -217,7 +219,7 @@ public static class HeadlessRunner
             if (store.GetInt(key, 1) == store.GetInt(key, 2)) settings.Add((key, "int", store.GetInt(key).ToString(CultureInfo.InvariantCulture)));
             else settings.Add((key, "float", store.GetFloat(key).ToString("R", CultureInfo.InvariantCulture)));
         }
-        return new PlayResult(outcome, seconds, deaths, calls.Calls.ToList(), settings, problem) { SaveFailed = saveFailed, GameSeconds = host.Time };
+        return new PlayResult(outcome, seconds, deaths, calls.Calls, settings, problem) { SaveFailed = saveFailed, GameSeconds = host.Time };
     }
 }
 

@@ -11,7 +11,14 @@ public static class GameBuild
     {
         var folder = levelFolder ?? LevelLoader.DefaultFolder;
         var hazardKinds = kinds ?? HazardKinds.Discovered;
-        return Create(LevelFiles(folder).Select(path => (Func<LevelData>)(() => LevelLoader.LoadFile(path, hazardKinds))).ToList(), hazardKinds);
+        var files = LevelFiles(folder);
+        var levels = new Func<LevelData>[files.Count];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            var path = files[i];
+            levels[i] = () => LevelLoader.LoadFile(path, hazardKinds);
+        }
+        return Create(levels, hazardKinds);
     }
 
     /// <summary>A build list of the given levels (build index 1 is the first); each is read when its scene opens.</summary>

@@ -101,6 +101,25 @@ public class LocalAdMediationTests
     }
 
     [Fact]
+    public void Ready_handlers_run_in_the_order_added_minus_one_removed_copy_and_one_leaving_mid_raise_stays_for_that_raise()
+    {
+        using var rig = new Rig(AdProfile.Always);
+        var order = new List<string>();
+        Action a = () => order.Add("a"), b = () => order.Add("b");
+        Action? leaving = null;
+        leaving = () => { order.Add("leaving"); rig.Ads.SdkInitialized -= leaving; rig.Ads.SdkInitialized -= b; };
+        rig.Ads.SdkInitialized += a;
+        rig.Ads.SdkInitialized += leaving;
+        rig.Ads.SdkInitialized += b;
+        rig.Ads.SdkInitialized += a;
+        rig.Ads.SdkInitialized -= a; // the last copy goes, as with a delegate
+        rig.Ads.SdkInitialized -= (Action?)null;
+        rig.Ready();
+        Assert.Equal(["a", "leaving", "b"], order);
+        Assert.Equal("ready", Assert.Single(rig.Seen));
+    }
+
+    [Fact]
     public void Without_a_network_loads_fail_with_a_network_error_and_fill_again_once_it_is_back()
     {
         using var host = new HeadlessHost();

@@ -31,6 +31,20 @@ internal static class BenchRun
     // diagnosis: HANGLINE_BENCH_FRAMES=1 names every measured frame that allocated
     private static readonly bool ListFrames = Environment.GetEnvironmentVariable("HANGLINE_BENCH_FRAMES") == "1";
 
+    // diagnosis: HANGLINE_BENCH_SHOTS=DIR:F1,F2,... saves the canvas of those measured frames (DIR/frame-F.png), to
+    // compare pictures before and after a renderer change (with a fixed --supersample the frames are repeatable)
+    private static readonly (string folder, HashSet<int> frames)? Shots = ParseShots(Environment.GetEnvironmentVariable("HANGLINE_BENCH_SHOTS"));
+
+    private static (string, HashSet<int>)? ParseShots(string? value)
+    {
+        int colon = value?.LastIndexOf(':') ?? -1;
+        if (colon <= 0) return null;
+        var frames = new HashSet<int>();
+        foreach (var part in value![(colon + 1)..].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int f)) frames.Add(f);
+        return frames.Count == 0 ? null : (value[..colon], frames);
+    }
+
     public static int Run(DesktopHost host, FrameRenderer renderer, int frames, int? level, Action<Vector2, bool, bool, bool> frame)
     {
         LevelDriver? driver = null;
@@ -75,7 +89,7 @@ internal static class BenchRun
             present[i - Warmup] = Phases.PresentMs;
             swap[i - Warmup] = Phases.SwapMs;
             toPresented[i - Warmup] = Phases.GameCpuMs + Phases.PresentMs;
-            if (FrameProfile.Enabled) notes[i - Warmup] = $"{driver?.State}, {renderer.Supersample:0.#}x";
+            if (FrameProfile.Enabled) notes[i - Warmup] = $"{driver?.State}, {renderer.Supersample:0.#}x{(renderer.PreviewsDrawn > 0 ? ", a preview drawn" : "")}";
             allocated += after - before;
             // a frame that opened a scene builds it; every other frame counts as play
             Scene now;
@@ -89,6 +103,9 @@ internal static class BenchRun
                 if (ListFrames) Console.Error.WriteLine($"bench: frame {i - Warmup} allocated {after - before} B ({LastGameBytes} B in the game's step)");
             }
             if (i == Warmup) startScale = renderer.Supersample;
+            if (Shots is { } shots && shots.frames.Contains(i - Warmup)
+                && !renderer.Export(Path.Combine(shots.folder, $"frame-{i - Warmup}.png"), out var why))
+                Console.Error.WriteLine($"bench: frame {i - Warmup}: {why}");
         }
         FrameProfile.Print();
         if (FrameProfile.Enabled)
@@ -96,8 +113,8 @@ internal static class BenchRun
             // the frames behind p99: which sections they spent their time in, and what the game was doing
             var slow = Enumerable.Range(0, frames).OrderByDescending(f => cpu[f]).Take(Math.Max(1, frames / 50));
             foreach (var f in slow.Order()) Console.WriteLine($"profile: slow frame {f} game CPU {cpu[f]:0.00} ms ({notes[f]}):{FrameProfile.Describe(f)}");
-            foreach (var g in Enumerable.Range(0, frames).GroupBy(f => notes[f].Split(' ')[0]))
-                Console.WriteLine($"profile: {g.Key} {g.Count()} frames, {g.Count(f => cpu[f] > 2)} over 2 ms, median {g.Select(f => cpu[f]).Order().ElementAt(g.Count() / 2):0.00} ms");
+            foreach (var g in Enumerable.Range(0, frames).GroupBy(f => notes[f].Split(' ')[0] + (notes[f].EndsWith(" drawn", StringComparison.Ordinal) ? " with a preview" : "")))
+                Console.WriteLine($"profile: {g.Key} {g.Count()} frames, {g.Count(f => cpu[f] > 2)} over 2 ms, median {g.Select(f => cpu[f]).Order().ElementAt(g.Count() / 2):0.00} ms; section medians:{FrameProfile.Medians(g)}");
         }
         double uploaded = (MeshBatch.UploadedVertices - uploadedBefore) / (double)frames;
         foreach (var a in (double[][])[times, cpu, update, submit, present, swap, toPresented]) Array.Sort(a);

@@ -264,15 +264,15 @@ internal static class DesktopApp
         BenchRun.LastGameBytes = GC.GetAllocatedBytesForCurrentThread() - gameBytes;
         PruneAfterSceneChange(host, renderer);
         long updated = Stopwatch.GetTimestamp();
-        FrameProfile.End(0);
+        FrameProfile.End(FrameProfile.Update);
         renderer.Render(host.Context, PixelHeight(box));
         long submitted = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         renderer.Present(box);
         long presented = Stopwatch.GetTimestamp();
-        FrameProfile.End(8);
+        FrameProfile.End(FrameProfile.Present);
         Raylib.EndDrawing();
-        FrameProfile.End(9);
+        FrameProfile.End(FrameProfile.Swap);
         BenchRun.Phases.Record(start, updated, submitted, presented, Stopwatch.GetTimestamp());
         FrameProfile.NextFrame();
         renderer.Record(Stopwatch.GetElapsedTime(start).TotalMilliseconds, 1000.0 / 60);

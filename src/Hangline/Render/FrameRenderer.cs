@@ -39,6 +39,9 @@ internal sealed unsafe class FrameRenderer : IDisposable
     public int Height => height;
     public float Supersample => governor.Current;
 
+    /// <summary>3D previews drawn into their textures in the last frame.</summary>
+    public int PreviewsDrawn { get; private set; }
+
     /// <summary>Frames drawn so far.</summary>
     public int FramesRendered => rendered;
 
@@ -95,10 +98,18 @@ internal sealed unsafe class FrameRenderer : IDisposable
         var sky = rs.Sky;
         var palette = sky is not null ? SkyPalette.For(sky.look) : SkyPalette.Plain(cam?.backgroundColor ?? new Engine.Color(0.3f, 0.6f, 0.9f));
         float time = (float)ctx.Time.timeAsDouble;
+        FrameProfile.End(FrameProfile.Prepare);
 
-        if (rs.Views.Count > 0) previews.RenderAll(rs, Scene, palette, height / Canvas.ReferenceHeight, ctx.Time.timeAsDouble);
+        PreviewsDrawn = 0;
+        if (rs.Views.Count > 0)
+        {
+            previews.RenderAll(rs, Scene, palette, height / Canvas.ReferenceHeight, ctx.Time.timeAsDouble);
+            PreviewsDrawn = previews.DrawnLastFrame;
+        }
+        FrameProfile.End(FrameProfile.Previews);
         bool draw3D = cam is not null && Has3D(rs);
         if (draw3D) Scene.PrepareLines(rs, cam!, width, height);
+        FrameProfile.End(FrameProfile.Layer);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(SceneRenderer.ToRl(new Engine.Color(palette.top.X, palette.top.Y, palette.top.Z)));
         if (sky is not null)
@@ -111,7 +122,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
             Rlgl.EnableColorBlend();
         }
         CanvasBlend.Begin();
-        FrameProfile.End(1);
+        FrameProfile.End(FrameProfile.SkySection);
         if (draw3D)
         {
             Scene.Draw(rs, cam!, palette, time, width, height);
@@ -120,7 +131,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
         var events = ctx.Services.Get<EventSystem>();
         if (DrawInterface && events is not null) ui.Draw(events, height / Canvas.ReferenceHeight);
         adOverlay.Draw(ctx.Services.Get<Engine.Sdk.IAdOverlay>(), width, height, time);
-        FrameProfile.End(7);
+        FrameProfile.End(FrameProfile.Ui);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
     }

@@ -34,9 +34,13 @@ internal sealed class PreviewRenderer : IDisposable
     private readonly Dictionary<ModelView, Slot> slots = new();
     private readonly List<ModelView> gone = new();
 
+    /// <summary>Pictures drawn by the last <see cref="RenderAll"/> (the bench's profile names such frames).</summary>
+    public int DrawnLastFrame { get; private set; }
+
     /// <summary>Draws every shown preview into its texture (call outside any other texture mode).</summary>
     public void RenderAll(RenderScene rs, SceneRenderer scene, in SkyPalette sky, float pixelsPerCanvasUnit, double time)
     {
+        DrawnLastFrame = 0;
         var views = rs.Views;
         for (int i = 0; i < views.Count; i++)
         {
@@ -86,6 +90,7 @@ internal sealed class PreviewRenderer : IDisposable
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             slot.NextDrawn = true;
+            DrawnLastFrame++;
             slot.Current = true;
         }
     }

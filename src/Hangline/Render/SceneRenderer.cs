@@ -212,21 +212,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetLighting(scene, sky);
         DrawOpaque(scene);
-        FrameProfile.End(2);
+        FrameProfile.End(FrameProfile.Opaque);
         DrawGrounds(scene, sky, time);
-        FrameProfile.End(3);
+        FrameProfile.End(FrameProfile.Ground);
         DrawTransparent();
-        FrameProfile.End(4);
+        FrameProfile.End(FrameProfile.Transparent);
         // lines and sprites have no fixed winding
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         DrawParticles(scene);
         Rlgl.DrawRenderBatchActive();
-        FrameProfile.End(5);
+        FrameProfile.End(FrameProfile.Particles);
         Rlgl.DisableDepthTest();
         DrawLines(scene, canvasWidth, canvasHeight);
         Rlgl.DrawRenderBatchActive();
-        FrameProfile.End(6);
+        FrameProfile.End(FrameProfile.Lines);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }

@@ -10,8 +10,9 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> pendingAwake = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBatch = new();
-    private readonly List<(EngineObject obj, double at)> destroyQueue = new();
-    private readonly List<EngineObject> dueNow = new();
+    // a pool in an entry takes its copy back (hidden) instead of the copy being destroyed
+    private readonly List<(EngineObject obj, double at, CopyPool? pool)> destroyQueue = new();
+    private readonly List<(EngineObject obj, CopyPool? pool)> dueNow = new();
     private int deferDepth;
 
     public readonly BehaviourList FixedUpdates = new(b => b.fixedSlot, (b, s) => b.fixedSlot = s);
@@ -215,8 +216,12 @@ internal sealed class Lifecycle
     {
         if (obj.destroyQueued && delay > 0) return;
         if (delay <= 0) obj.destroyQueued = true;
-        destroyQueue.Add((obj, ctx.Time.timeAsDouble + Math.Max(0, delay)));
+        destroyQueue.Add((obj, ctx.Time.timeAsDouble + Math.Max(0, delay), null));
     }
+
+    /// <summary>Hands a pooled copy back when a destroy queued now would have removed it, in the same order.</summary>
+    public void QueueReturn(GameObject copy, float delay, CopyPool pool) =>
+        destroyQueue.Add((copy, ctx.Time.timeAsDouble + Math.Max(0, delay), pool));
 
     /// <summary>End of frame: destroy everything whose time has come.</summary>
     public void RunDestroys()
@@ -225,13 +230,19 @@ internal sealed class Lifecycle
         double now = ctx.Time.timeAsDouble + 1e-6;
         for (int i = destroyQueue.Count - 1; i >= 0; i--)
         {
-            if (destroyQueue[i].at <= now)
+            var (obj, at, pool) = destroyQueue[i];
+            if (at <= now)
             {
-                dueNow.Add(destroyQueue[i].obj);
+                dueNow.Add((obj, pool));
                 destroyQueue.RemoveAt(i);
             }
         }
-        for (int i = dueNow.Count - 1; i >= 0; i--) DestroyNow(dueNow[i]);
+        for (int i = dueNow.Count - 1; i >= 0; i--)
+        {
+            var (obj, pool) = dueNow[i];
+            if (pool is null) DestroyNow(obj);
+            else pool.TakeBack((GameObject)obj);
+        }
         dueNow.Clear();
     }
 

@@ -26,6 +26,9 @@ public sealed class Transform : Component
     }
 
     public int childCount => children.Count;
+
+    /// <summary>Room for this many children, so one shown under this transform now and then (an effect) grows no list.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public Transform GetChild(int index) => children[index];
     internal List<Transform> Children => children;
 

@@ -183,6 +183,13 @@ public sealed class Rigidbody : Behaviour
         angularVelocity = Vector3.Zero;
     }
 
+    /// <summary>Out of the world: enters it again at rest, as a new body would.</summary>
+    internal void ForgetMotion()
+    {
+        if (body is not null) return;
+        velocityValue = angularVelocityValue = pendingForce = Vector3.Zero;
+    }
+
     public sealed override void OnEnable() => GameContext.Current.Physics.Register(this);
     public sealed override void OnDisable() => GameContext.CurrentOrNull?.Physics.Unregister(this);
 }

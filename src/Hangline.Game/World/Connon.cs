@@ -23,6 +23,18 @@ public sealed class Connon : Behaviour
     private const float Push = 1000f;
     private const float Lifetime = 2f;
 
+    // Shells fly for two seconds and are hidden for the next shot instead of destroyed; one is made when the cannon
+    // wakes (while the scene is built), so a shot builds nothing unless two are in the air.
+    private CopyPool? shells;
+
+    public override void Awake()
+    {
+        transform.ReserveChildren(transform.childCount + 1); // the muzzle flash is shown as a child
+        if (Paodan is null) return;
+        shells = new CopyPool(Paodan);
+        shells.Prewarm(1);
+    }
+
     public override void OnTriggerEnter(Collider other)
     {
         var gm = GameManager.GetInstance;
@@ -36,9 +48,10 @@ public sealed class Connon : Behaviour
             gm.effects.Show(flashTemplate, target.position, Quaternion.Identity, transform, Lifetime);
         }
 
-        var shell = Instantiate(Paodan, target.position, Quaternion.Identity);
+        shells ??= new CopyPool(Paodan);
+        var shell = shells.Take(target.position, Quaternion.Identity);
         shell.SetActive(true); // the template may wait hidden in the scene
         shell.GetComponent<Rigidbody>()?.AddForce(new Vector3(direction * Push, 0, 0));
-        Destroy(shell, Lifetime);
+        shells.Return(shell, Lifetime);
     }
 }

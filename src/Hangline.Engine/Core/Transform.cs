@@ -9,7 +9,9 @@ public sealed class Transform : Component
     private Quaternion localRot = Quaternion.Identity;
     private Vector3 localScl = Vector3.One;
     private Transform? parentT;
-    private readonly List<Transform> children = new();
+    // Most objects are leaves: their list is made with their first child.
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform> children = NoChildren;
 
     private bool worldDirty = true;
     private Vector3 worldPos;
@@ -148,7 +150,11 @@ public sealed class Transform : Component
         else parentT.children.Remove(this);
         parentT = newParent;
         if (parentT is null) GameContext.CurrentOrNull?.Scenes.AddRoot(gameObject);
-        else parentT.children.Add(this);
+        else
+        {
+            if (parentT.children == NoChildren) parentT.children = new List<Transform>();
+            parentT.children.Add(this);
+        }
 
         if (worldPositionStays)
         {

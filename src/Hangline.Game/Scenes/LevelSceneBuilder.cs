@@ -137,6 +137,8 @@ public static class LevelSceneBuilder
         // Red stripes with a pale core: the red carries on light skies, the core on the red and dark ones.
         var hatch = new Material(new Color(0.9f, 0.08f, 0.12f, 0.75f), "no-draw hatch");
         var core = new Material(new Color(1f, 0.88f, 0.88f, 0.55f), "no-draw hatch core");
+        // The stripes and dashed edges only draw; a lean scene keeps the volumes that refuse points.
+        bool lean = LeanScene.Current is not null;
         for (int i = 0; i < level.Zones.Count; i++)
         {
             var go = ZoneVolume($"Zone{i + 1}", level.Zones[i], area);
@@ -144,12 +146,17 @@ public static class LevelSceneBuilder
             r.shape = ShapeKind.Box;
             r.size = new Vector3(level.Zones[i].Size, 0.2f);
             r.material = look;
+            if (lean) continue;
             Hatch(go, level.Zones[i], hatch, core);
             BoxOutline.Add(go, level.Zones[i], edge, 0.06f);
         }
         // A wall the route may not cross refuses points as a zone does; the rock itself shows where it is.
         for (int i = 0; i < level.Platforms.Count; i++)
-            if (level.Platforms[i].BlocksRoute) BoxOutline.Add(ZoneVolume($"Wall{i + 1}", level.Platforms[i], area), level.Platforms[i], edge, 0.06f);
+        {
+            if (!level.Platforms[i].BlocksRoute) continue;
+            var wall = ZoneVolume($"Wall{i + 1}", level.Platforms[i], area);
+            if (!lean) BoxOutline.Add(wall, level.Platforms[i], edge, 0.06f);
+        }
     }
 
     private static GameObject ZoneVolume(string name, LevelRect box, GameObject area)

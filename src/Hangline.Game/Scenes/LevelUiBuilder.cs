@@ -99,28 +99,21 @@ public static partial class LevelUiBuilder
         Label("Tagline", card.transform, "Draw a route. Ride to the flag!", UiPalette.Small, Color.white, Bottom, new Vector2(0, 28), new Vector2(900, 56), bold: false);
 
         IconButton("SettingBtn", p, SpriteNames.Gear, UiPalette.SkyDeep, BottomLeft, HudStrips.Gear.Center, HudStrips.Gear.Size.X, main.Setting_Btn);
-        var settings = Node("SettingContent", p, TopLeft, new Vector2(360, -495), new Vector2(640, 570));
-        Image("Shadow", settings.transform, SpriteNames.Panel, new Color(0, 0, 0, 0.2f), Center, new Vector2(0, -14), new Vector2(640, 570));
-        Image("Body", settings.transform, SpriteNames.Panel, UiPalette.Cream, Center, Vector2.Zero, new Vector2(640, 570), hits: true);
-        Label("Title", settings.transform, "SETTINGS", UiPalette.Body, UiPalette.InkSoft, Top, new Vector2(0, -60), new Vector2(560, 70), outlined: false);
-        var shake = Switch("ShakeBtn", settings.transform, SpriteNames.Vibrate, "Vibration", new Vector2(0, 95), main.Shake, out _);
-        var sound = Switch("SoundBtn", settings.transform, SpriteNames.SoundOn, "Sound", new Vector2(0, -55), main.Sound, out var soundIcon);
-        var ghostSwitch = settings.AddComponent<GhostRouteSwitch>();
-        ghostSwitch.toggle = Switch("GhostBtn", settings.transform, SpriteNames.Hand, "Last route", new Vector2(0, -205), ghostSwitch.Changed, out _);
-        // The sound-off mark covers the sound icon with a muted one.
-        var soundOff = Image("Sound_Img", soundIcon.transform, SpriteNames.Circle, UiPalette.Grey, Center, Vector2.Zero, new Vector2(110, 110));
-        soundOff.preserveAspect = false;
-        Image("Glyph", soundOff.transform, SpriteNames.SoundOff, Color.white, Center, Vector2.Zero, new Vector2(70, 70));
-        soundOff.gameObject.SetActive(false);
-        settings.SetActive(false);
-        main.SettingContent = settings;
-        main.ShakeBtn = shake.gameObject;
-        main.SoundBtn = sound.gameObject;
-        main.Sound_Img = soundOff;
+        bool lean = LeanScene.Current is not null;
+        // The settings open only from a tap on the gear. Without their switches the panel's start finds no toggle to set;
+        // the store gets the same values either way (a set switch stores its value back).
+        if (lean) main.SettingContent = LeanScene.StandIn("SettingContent", p);
+        else BuildSettings(p, main);
 
         // Buttons and credits keep under TitleCardLayout.ButtonsTop: the card is placed above them.
-        WardrobeIcon(Button("CharacterBtn", p, "SKINS", UiPalette.Purple, Bottom, new Vector2(-240, 215), new Vector2(420, 140), ui.Character_Btn, icon: SpriteNames.Star), pulley: false);
-        WardrobeIcon(Button("PoleBtn", p, "PULLEYS", UiPalette.Orange, Bottom, new Vector2(240, 215), new Vector2(420, 140), ui.Pole_Btn, icon: SpriteNames.Flag), pulley: true);
+        var skins = Button("CharacterBtn", p, "SKINS", UiPalette.Purple, Bottom, new Vector2(-240, 215), new Vector2(420, 140), ui.Character_Btn, icon: SpriteNames.Star);
+        var pulleys = Button("PoleBtn", p, "PULLEYS", UiPalette.Orange, Bottom, new Vector2(240, 215), new Vector2(420, 140), ui.Pole_Btn, icon: SpriteNames.Flag);
+        // The models on the buttons only show the variants in use; a lean scene keeps the star and flag icons.
+        if (!lean)
+        {
+            WardrobeIcon(skins, pulley: false);
+            WardrobeIcon(pulleys, pulley: true);
+        }
 
         // A soft dark pill and an outline keep the credits readable over every ground, bright lava and sand included.
         var pill = Image("CopyrightBack", p, SpriteNames.Button, new Color(0, 0, 0, 0.38f), Bottom, new Vector2(0, 72), new Vector2(600, 62));
@@ -139,6 +132,29 @@ public static partial class LevelUiBuilder
         debugBtn.normalColor = debugBtn.highlightedColor = debugBtn.pressedColor = Color.white;
         debugBtn.onClick.AddPersistentListener(main.MediationDebug);
         return panel;
+    }
+
+    /// <summary>The settings card under the gear: vibration, sound and the last route's ghost.</summary>
+    private static void BuildSettings(Transform p, MainPanel main)
+    {
+        var settings = Node("SettingContent", p, TopLeft, new Vector2(360, -495), new Vector2(640, 570));
+        Image("Shadow", settings.transform, SpriteNames.Panel, new Color(0, 0, 0, 0.2f), Center, new Vector2(0, -14), new Vector2(640, 570));
+        Image("Body", settings.transform, SpriteNames.Panel, UiPalette.Cream, Center, Vector2.Zero, new Vector2(640, 570), hits: true);
+        Label("Title", settings.transform, "SETTINGS", UiPalette.Body, UiPalette.InkSoft, Top, new Vector2(0, -60), new Vector2(560, 70), outlined: false);
+        var shake = Switch("ShakeBtn", settings.transform, SpriteNames.Vibrate, "Vibration", new Vector2(0, 95), main.Shake, out _);
+        var sound = Switch("SoundBtn", settings.transform, SpriteNames.SoundOn, "Sound", new Vector2(0, -55), main.Sound, out var soundIcon);
+        var ghostSwitch = settings.AddComponent<GhostRouteSwitch>();
+        ghostSwitch.toggle = Switch("GhostBtn", settings.transform, SpriteNames.Hand, "Last route", new Vector2(0, -205), ghostSwitch.Changed, out _);
+        // The sound-off mark covers the sound icon with a muted one.
+        var soundOff = Image("Sound_Img", soundIcon.transform, SpriteNames.Circle, UiPalette.Grey, Center, Vector2.Zero, new Vector2(110, 110));
+        soundOff.preserveAspect = false;
+        Image("Glyph", soundOff.transform, SpriteNames.SoundOff, Color.white, Center, Vector2.Zero, new Vector2(70, 70));
+        soundOff.gameObject.SetActive(false);
+        settings.SetActive(false);
+        main.SettingContent = settings;
+        main.ShakeBtn = shake.gameObject;
+        main.SoundBtn = sound.gameObject;
+        main.Sound_Img = soundOff;
     }
 
     // ---- between attempts -----------------------------------------------------------------

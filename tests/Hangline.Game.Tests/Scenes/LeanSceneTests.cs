@@ -82,20 +82,23 @@ public class LeanSceneTests
         return Vector2.Transform(new Vector2(p.rect.x + p.rect.width / 2, p.rect.y + p.rect.height / 2), p.toCanvas);
     }
 
-    [Fact]
-    public void A_tap_on_a_wardrobe_button_strays_and_the_attempt_is_played_again_whole()
+    // a wardrobe, and the settings under the gear
+    [Theory]
+    [InlineData("CharacterBtn", "characterPanel")]
+    [InlineData("SettingBtn", "SettingContent")]
+    public void A_tap_on_a_button_that_opens_a_left_out_part_strays_and_the_attempt_is_played_again_whole(string buttonName, string opens)
     {
         var data = Shipped(1);
         Vector2 world;
         var (host, lean) = Booted(data);
         using (host)
         {
-            var button = CanvasCentre("CharacterBtn");
+            var button = CanvasCentre(buttonName);
             var at = Camera.main!.ScreenToWorldPoint(new Vector3(button, GameManager.DrawDepth));
             world = new Vector2(at.X, at.Y);
             host.Tap(button);
-            host.Seconds(1); // the wardrobe opens behind the black screen
-            Assert.Contains("characterPanel", lean.Strayed);
+            host.Seconds(1); // a wardrobe opens behind the black screen
+            Assert.Contains(opens, lean.Strayed);
         }
 
         // the same tap as a route: the trial falls back to a whole scene, where the wardrobe really opens

@@ -88,12 +88,18 @@ public static class LoadingSceneBuilder
         root.AddComponent<Canvas>();
         var c = root.transform;
 
+        // a picture only, apart from the panel that opens the level: a lean scene, played for its outcome, has no one to show it to
+        if (LeanScene.Current is not null)
+        {
+            Stretch("LoadingPanel", c).AddComponent<LoadingPanel>();
+            return;
+        }
+
         Backdrop("Sky", c, UiPalette.Sky);
         Image("SkyGlow", c, SpriteNames.Glow, new Color(1, 1, 0.85f, 0.55f), Top, new Vector2(0, -420), new Vector2(1400, 1100)).preserveAspect = false;
         Image("Ground", c, SpriteNames.Panel, UiPalette.Green, Bottom, new Vector2(0, 80), new Vector2(1300, 420));
 
-        // a picture only: a lean scene, played for its outcome, has no one to show it to
-        if (LeanScene.Current is null) BuildMascot(c);
+        BuildMascot(c);
 
         Label("Logo", c, "HANGLINE", UiPalette.Huge + 40, UiPalette.Sun, Top, new Vector2(0, -330), new Vector2(1000, 220));
         Label("Tagline", c, "Draw a route. Ride to the flag!", UiPalette.Body, Color.white, Top, new Vector2(0, -470), new Vector2(900, 80), bold: false);

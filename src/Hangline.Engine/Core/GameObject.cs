@@ -70,15 +70,26 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>Adds a component; its Awake and OnEnable run now (or when the object first becomes active, or when the prefab or scene being built is complete).</summary>
-    // Inlined into each caller, where T is known, so `new T()` is a plain constructor call there instead of the
-    // runtime's reflective activation (slow the first time for every component type).
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public T AddComponent<T>() where T : Component, new()
     {
         if (typeof(T) == typeof(Transform)) throw new InvalidOperationException("An object has exactly one transform.");
         var c = new T();
         AttachNew(c);
         return c;
+    }
+
+    /// <summary>
+    /// Adds a component just made by the caller, as <see cref="AddComponent{T}()"/> does. The game's builders use
+    /// this one: in precompiled code <c>new T()</c> is the runtime's reflective activation, which costs the first
+    /// use of every component type (some 80 in the first level of a run) about as much as building it.
+    /// </summary>
+    public T AddComponent<T>(T component) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component is Transform) throw new InvalidOperationException("An object has exactly one transform.");
+        if (component.IsAttached) throw new InvalidOperationException("The component already belongs to an object.");
+        AttachNew(component);
+        return component;
     }
 
     private void AttachNew(Component c)

@@ -39,7 +39,7 @@ public abstract class PhysicsJoint : Behaviour
     {
         if (GetComponent<Rigidbody>() is null)
         {
-            var rb = gameObject.AddComponent<Rigidbody>();
+            var rb = gameObject.AddComponent(new Rigidbody());
             rb.isKinematic = true;
             rb.useGravity = false;
         }

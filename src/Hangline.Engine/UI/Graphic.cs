@@ -19,7 +19,7 @@ public abstract class Graphic : Behaviour, IColorTarget
     public Color tint = Color.white;
 
     /// <summary>The element's rectangle (added on first use when the object has none).</summary>
-    public RectTransform rectTransform => rt ??= GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+    public RectTransform rectTransform => rt ??= GetComponent<RectTransform>() ?? gameObject.AddComponent(new RectTransform());
 
     /// <summary>The colour the host draws: colour times tint.</summary>
     public Color drawColor

@@ -34,7 +34,7 @@ public sealed class EffectPool
         if (copy is null)
         {
             copy = EngineObject.Instantiate(template, position, rotation, parent);
-            copy.AddComponent<HideAfter>().stack = stack;
+            copy.AddComponent(new HideAfter()).stack = stack;
         }
         else
         {

@@ -33,7 +33,7 @@ public sealed class NPC : Behaviour
         }
         m_rigidbody = GetComponentsInChildren<Rigidbody>().ToArray();
         if (m_rigidbody.Length >= 2)
-            foreach (var body in m_rigidbody) body.gameObject.AddComponent<NPCContral>();
+            foreach (var body in m_rigidbody) body.gameObject.AddComponent(new NPCContral());
     }
 
     public override void OnDestroy() => Tween.Kill(transform);

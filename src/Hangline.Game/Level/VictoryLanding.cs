@@ -48,7 +48,7 @@ public sealed class VictoryLanding : Behaviour
     /// <summary>Adds the (idle) landing to a character when it is built, so the win itself adds no component.</summary>
     public static VictoryLanding Prepare(RogdollManager ragdoll)
     {
-        var landing = ragdoll.gameObject.AddComponent<VictoryLanding>();
+        var landing = ragdoll.gameObject.AddComponent(new VictoryLanding());
         landing.enabled = false;
         return landing;
     }

@@ -9,7 +9,7 @@ internal static class BoxOutline
 {
     public static LineRenderer Add(GameObject go, LevelRect box, Material material, float width)
     {
-        var frame = go.AddComponent<LineRenderer>();
+        var frame = go.AddComponent(new LineRenderer());
         frame.material = material;
         frame.startWidth = frame.endWidth = width;
         frame.dashed = true;

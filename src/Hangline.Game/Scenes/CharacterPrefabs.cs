@@ -75,13 +75,13 @@ public static class CharacterPrefabs
 
         var model = new GameObject(look.ModelNode);
         model.transform.SetParent(r, false);
-        var mr = model.AddComponent<ModelRenderer>();
+        var mr = model.AddComponent(new ModelRenderer());
         mr.materials = alive;
         Dress(mr, look, s, new Bones(spine, pelvis, head, lUpper, lFore, lHand, rUpper, rFore, rHand, lThigh, lCalf, rThigh, rCalf));
 
-        root.AddComponent<PhysicsCharacter>();
-        root.AddComponent<RogdollManager>();
-        root.AddComponent<NPC>();
+        root.AddComponent(new PhysicsCharacter());
+        root.AddComponent(new RogdollManager());
+        root.AddComponent(new NPC());
         return root;
     }
 
@@ -193,7 +193,7 @@ public static class CharacterPrefabs
         go.transform.SetParent(root, false);
         go.transform.localPosition = local;
         shape.AddCollider(go);
-        var body = go.AddComponent<Rigidbody>();
+        var body = go.AddComponent(new Rigidbody());
         body.mass = 1f;
         body.EnableCcd = true;
         return go;
@@ -204,7 +204,7 @@ public static class CharacterPrefabs
     {
         var ct = child.transform;
         var socket = ct.parent!.TransformPoint(localAnchorOnRoot);
-        var joint = child.AddComponent<CharacterJoint>();
+        var joint = child.AddComponent(new CharacterJoint());
         joint.anchor = ct.InverseTransformPoint(socket);
         var along = ct.position - socket;
         joint.axis = along.LengthSquared() > 1e-8f ? Vector3.Normalize(along) : Vector3.UnitY;
@@ -227,13 +227,13 @@ public static class CharacterPrefabs
             switch (Kind)
             {
                 case ShapeKind.Box:
-                    go.AddComponent<BoxCollider>().size = Size;
+                    go.AddComponent(new BoxCollider()).size = Size;
                     break;
                 case ShapeKind.Sphere:
-                    go.AddComponent<SphereCollider>().radius = Size.X / 2;
+                    go.AddComponent(new SphereCollider()).radius = Size.X / 2;
                     break;
                 default:
-                    var c = go.AddComponent<CapsuleCollider>();
+                    var c = go.AddComponent(new CapsuleCollider());
                     c.radius = Size.X / 2;
                     c.height = Math.Max(Size.Y, Size.X);
                     c.direction = 1;

@@ -17,21 +17,21 @@ public static class DressingFlag
     {
         var go = new GameObject("Flag") { tag = FlagTag };
         go.transform.position = new Vector3(foot, 0);
-        var body = go.AddComponent<BoxCollider>();
+        var body = go.AddComponent(new BoxCollider());
         body.size = new Vector3(1.3f, PoleHeight + 0.2f, 1.2f);
         body.center = new Vector3(0.3f, (PoleHeight + 0.2f) / 2, 0);
 
-        var pole = go.AddComponent<ShapeRenderer>();
+        var pole = go.AddComponent(new ShapeRenderer());
         pole.shape = ShapeKind.Cylinder;
         pole.size = new Vector3(0.09f, PoleHeight, 0.09f);
         pole.offset = new Vector3(0, PoleHeight / 2, 0);
         pole.material = new Material(Color.FromHex("#F2F2F2"), "flag pole") { smoothness = 0.8f };
-        var knob = go.AddComponent<ShapeRenderer>();
+        var knob = go.AddComponent(new ShapeRenderer());
         knob.shape = ShapeKind.Sphere;
         knob.size = new Vector3(0.2f);
         knob.offset = new Vector3(0, PoleHeight + 0.06f, 0);
         knob.material = new Material(Color.FromHex("#FFD23F"), "flag knob") { smoothness = 0.9f, emission = Color.FromHex("#3A2A00") };
-        var stand = go.AddComponent<ShapeRenderer>();
+        var stand = go.AddComponent(new ShapeRenderer());
         stand.shape = ShapeKind.Cylinder;
         stand.size = new Vector3(0.45f, 0.12f, 0.45f);
         stand.offset = new Vector3(0, 0.06f, 0);
@@ -48,11 +48,11 @@ public static class DressingFlag
             var strip = new GameObject($"Strip{i + 1}");
             strip.transform.SetParent(hinge.transform, false);
             strip.transform.localPosition = new Vector3(0.15f + i * 0.3f, 0, 0);
-            var r = strip.AddComponent<ShapeRenderer>();
+            var r = strip.AddComponent(new ShapeRenderer());
             r.size = new Vector3(0.31f, 0.56f, 0.04f);
             r.material = i == 1 ? white : red;
         }
-        wave = hinge.AddComponent<Animator>();
+        wave = hinge.AddComponent(new Animator());
         wave.AddState("Wave", WaveClip);
         wave.enabled = false;
         return go;
@@ -84,18 +84,18 @@ public static class DressingFlag
             var ray = new GameObject($"Point{i + 1}");
             ray.transform.SetParent(go.transform, false);
             ray.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * MathF.Tau / 5);
-            var r = ray.AddComponent<ShapeRenderer>();
+            var r = ray.AddComponent(new ShapeRenderer());
             r.shape = ShapeKind.Cone;
             r.size = new Vector3(0.34f, 0.6f, 0.14f);
             r.offset = new Vector3(0, 0.3f, 0);
             r.material = gold;
         }
-        var core = go.AddComponent<ShapeRenderer>();
+        var core = go.AddComponent(new ShapeRenderer());
         core.shape = ShapeKind.Sphere;
         core.size = new Vector3(0.42f, 0.42f, 0.18f);
         core.material = gold;
 
-        pop = go.AddComponent<Animator>();
+        pop = go.AddComponent(new Animator());
         pop.AddState("Celebrate", new AnimationClip("Celebrate", 2f, true, (o, t) => PoseStar(o, t, at)));
         pop.enabled = false;
         return go;

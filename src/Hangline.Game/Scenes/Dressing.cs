@@ -22,7 +22,7 @@ public static class Dressing
     public static SelectForGame Build(int background, int ground)
     {
         var root = new GameObject("Scenery");
-        var select = root.AddComponent<SelectForGame>();
+        var select = root.AddComponent(new SelectForGame());
 
         var skies = new GameObject("Backgrounds");
         skies.transform.SetParent(root.transform, false);
@@ -32,7 +32,7 @@ public static class Dressing
         {
             var sky = new GameObject(Enum.GetName((SelectForGame.背景选择)i) ?? $"Sky{i}");
             sky.transform.SetParent(skies.transform, false);
-            sky.AddComponent<SkyDescriptor>().look = looks[i];
+            sky.AddComponent(new SkyDescriptor()).look = looks[i];
             sky.SetActive(i == background);
             select.BG[i] = sky;
         }
@@ -59,10 +59,10 @@ public static class Dressing
     {
         var go = new GameObject(name) { tag = GroundTag };
         go.transform.position = new Vector3(0, GroundLevel, 0);
-        var d = go.AddComponent<GroundDescriptor>();
+        var d = go.AddComponent(new GroundDescriptor());
         d.kind = kind;
         d.waveHeight = kind == GroundKind.Lava ? 0.1f : 0.15f;
-        var box = go.AddComponent<BoxCollider>();
+        var box = go.AddComponent(new BoxCollider());
         box.isTrigger = true;
         box.size = new Vector3(80f, LiquidDepth, 40f);
         box.center = new Vector3(0, -LiquidDepth / 2 + 0.1f, 0);
@@ -74,11 +74,11 @@ public static class Dressing
     {
         var go = new GameObject("Floor") { tag = GroundTag };
         go.transform.position = new Vector3(x, topY - 0.5f, 0);
-        go.AddComponent<BoxCollider>().size = new Vector3(width, 1f, 3f);
-        var top = go.AddComponent<ShapeRenderer>();
+        go.AddComponent(new BoxCollider()).size = new Vector3(width, 1f, 3f);
+        var top = go.AddComponent(new ShapeRenderer());
         top.size = new Vector3(width, 1f, 3f);
         top.material = new Material(Color.FromHex("#5B4A3C"), "floor earth");
-        var crust = go.AddComponent<ShapeRenderer>();
+        var crust = go.AddComponent(new ShapeRenderer());
         crust.size = new Vector3(width + 0.05f, 0.16f, 3.05f);
         crust.offset = new Vector3(0, 0.5f, 0);
         crust.material = new Material(Color.FromHex("#3A2E25"), "floor crust");

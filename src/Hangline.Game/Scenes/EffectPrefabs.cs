@@ -133,7 +133,7 @@ public static class EffectPrefabs
     {
         var go = new GameObject("VictoryEffect");
         go.transform.position = at;
-        var confetti = go.AddComponent<ParticleSystem>();
+        var confetti = go.AddComponent(new ParticleSystem());
         confetti.looping = true;
         confetti.duration = 1f;
         confetti.burstCount = 40;
@@ -182,7 +182,7 @@ public static class EffectPrefabs
 
     private static ParticleSystem Burst(GameObject go, Color a, Color b, int count, float speed, float size, float gravity, float life)
     {
-        var ps = go.AddComponent<ParticleSystem>();
+        var ps = go.AddComponent(new ParticleSystem());
         ps.burstCount = count;
         ps.startSpeed = speed;
         ps.startSize = size;

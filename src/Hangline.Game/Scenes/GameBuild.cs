@@ -61,7 +61,7 @@ internal static class LoadingScene
     public static void Build()
     {
         var go = new GameObject("Loading");
-        go.AddComponent<OpenFirstLevel>();
+        go.AddComponent(new OpenFirstLevel());
     }
 }
 

@@ -14,11 +14,11 @@ public static partial class HazardPrefabs
     public static readonly Prefab Shell = new("PaoDan", static () =>
     {
         var go = new GameObject("PaoDan") { tag = ShellTag };
-        var rb = go.AddComponent<Rigidbody>();
+        var rb = go.AddComponent(new Rigidbody());
         rb.mass = 1f;
         rb.useGravity = false;
         rb.EnableCcd = true;
-        go.AddComponent<SphereCollider>().radius = 0.24f;
+        go.AddComponent(new SphereCollider()).radius = 0.24f;
         Shape(go, ShapeKind.Sphere, new Vector3(0.48f), Mat("#202020", "shell iron", 0.85f));
         Shape(go, ShapeKind.Sphere, new Vector3(0.14f), Mat("#FFB347", "shell fuse", 0.2f, "#FF6A00"), new Vector3(0, 0.22f, 0));
         return go;
@@ -32,7 +32,7 @@ public static partial class HazardPrefabs
     {
         float side = direction < 0 ? -1f : 1f;
         var go = Root("Cannon", GameObject.Untagged, at, 0, parent);
-        var zone = go.AddComponent<BoxCollider>();
+        var zone = go.AddComponent(new BoxCollider());
         zone.isTrigger = true;
         var lo = Vector2.Min(zoneFrom, zoneTo);
         var hi = Vector2.Max(zoneFrom, zoneTo);
@@ -44,7 +44,7 @@ public static partial class HazardPrefabs
 
         var body = Child(go, "DaPao");
         body.tag = CannonBodyTag;
-        var carriage = body.AddComponent<BoxCollider>();
+        var carriage = body.AddComponent(new BoxCollider());
         carriage.size = new Vector3(1.4f, 0.9f, 0.9f);
         carriage.center = new Vector3(0, 0.1f, 0);
         var wood = Mat("#7A4A22", "carriage wood");
@@ -66,13 +66,13 @@ public static partial class HazardPrefabs
         var shell = EngineObject.Instantiate(Shell, go.transform);
         shell.SetActive(false);
 
-        var sound = go.AddComponent<AudioSource>();
+        var sound = go.AddComponent(new AudioSource());
         sound.clip = Sounds.CannonShot;
-        var animator = go.AddComponent<Animator>();
+        var animator = go.AddComponent(new Animator());
         animator.AddState("Idle", null);
         animator.AddState("Artillery", RecoilClip(barrel.transform, side));
 
-        var connon = go.AddComponent<Connon>();
+        var connon = go.AddComponent(new Connon());
         connon.Paodan = shell;
         connon.target = muzzle.transform;
         connon.direction = direction;
@@ -95,7 +95,7 @@ public static partial class HazardPrefabs
         // The model faces its local +z; turned so that local z lies along the flight and the z flip of the outbound leg turns it round.
         go.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (to.X > from.X ? -90f : 90f) * MathUtil.Deg2Rad);
         Kinematic(go);
-        go.AddComponent<SphereCollider>().radius = 0.42f;
+        go.AddComponent(new SphereCollider()).radius = 0.42f;
 
         var fur = Mat("#3B2F4A", "bat fur");
         var wingSkin = Mat("#5A4470", "bat wing");
@@ -115,7 +115,7 @@ public static partial class HazardPrefabs
             Shape(w, ShapeKind.Box, new Vector3(0.04f, 0.7f, 0.5f), wingSkin, new Vector3(0, 0.38f, -0.1f));
             Shape(w, ShapeKind.Box, new Vector3(0.05f, 0.5f, 0.35f), wingSkin, new Vector3(0, 0.3f, -0.45f));
         }
-        var flap = go.AddComponent<Animator>();
+        var flap = go.AddComponent(new Animator());
         flap.AddState("Flap", new AnimationClip("Flap", 0.35f, true, (_, t) =>
         {
             float a = (-0.5f + 0.9f * (0.5f + 0.5f * MathF.Sin(t / 0.35f * MathF.Tau))) ;
@@ -124,7 +124,7 @@ public static partial class HazardPrefabs
         }));
 
         var ends = Ends(go, "Bat", from, to, parent);
-        var move = go.AddComponent<BatMove>();
+        var move = go.AddComponent(new BatMove());
         move.startingpoint = ends.start;
         move.destination = ends.end;
         return go;
@@ -141,7 +141,7 @@ public static partial class HazardPrefabs
         float angle = reach.LengthSquared() > 1e-8f ? MathF.Atan2(reach.Y, reach.X) - MathF.PI / 2 : 0f;
         go.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
         Kinematic(go);
-        var box = go.AddComponent<BoxCollider>();
+        var box = go.AddComponent(new BoxCollider());
         box.size = new Vector3(0.8f, 1.3f, 0.6f);
         box.center = new Vector3(0, 0.15f, 0);
 
@@ -159,7 +159,7 @@ public static partial class HazardPrefabs
         Shape(go, ShapeKind.Capsule, new Vector3(0.15f, 0.4f, 0.15f), skin, new Vector3(-0.45f, 0.1f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.8f));
 
         var ends = Ends(go, "Hand", from, to, parent);
-        var move = go.AddComponent<HandMove>();
+        var move = go.AddComponent(new HandMove());
         move.startingpoint = ends.start;
         move.destination = ends.end;
         move.timeNeed = timeNeed;
@@ -172,7 +172,7 @@ public static partial class HazardPrefabs
         var go = Root("ShiBan", tag, at, angleDegrees, parent);
         Kinematic(go);
         SlabBody(go, width, height);
-        go.AddComponent<ShiBanMove>();
+        go.AddComponent(new ShiBanMove());
         return go;
     }
 
@@ -183,7 +183,7 @@ public static partial class HazardPrefabs
         Kinematic(go);
         SlabBody(go, width, height);
         var ends = Ends(go, "ShiBanTwo", from, to, parent);
-        var move = go.AddComponent<ShiBanTwoMove>();
+        var move = go.AddComponent(new ShiBanTwoMove());
         move.startingpoint = ends.start;
         move.destination = ends.end;
         move.timeNeed = timeNeed;
@@ -195,7 +195,7 @@ public static partial class HazardPrefabs
     public static GameObject Shaker(Vector2 at, float width, float height, float angleDegrees, string tag, Transform? parent = null)
     {
         var go = Root("ShakeBlock", tag, at, angleDegrees, parent);
-        go.AddComponent<BoxCollider>().size = new Vector3(width, height, 1f);
+        go.AddComponent(new BoxCollider()).size = new Vector3(width, height, 1f);
         Shape(go, ShapeKind.Box, new Vector3(width, height, 1f), Mat("#C58B4A", "crate wood"));
         var plank = Mat("#8A5A2B", "crate plank");
         Shape(go, ShapeKind.Box, new Vector3(width * 1.02f, 0.12f, 1.02f), plank, new Vector3(0, height / 2 - 0.06f, 0));
@@ -203,13 +203,13 @@ public static partial class HazardPrefabs
         float diag = MathF.Atan2(height, width);
         Shape(go, ShapeKind.Box, new Vector3(MathF.Sqrt(width * width + height * height) * 0.95f, 0.12f, 1.04f), plank,
             default, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, diag));
-        go.AddComponent<World.Shake>();
+        go.AddComponent(new World.Shake());
         return go;
     }
 
     private static void SlabBody(GameObject go, float width, float height)
     {
-        go.AddComponent<BoxCollider>().size = new Vector3(width, height, 1f);
+        go.AddComponent(new BoxCollider()).size = new Vector3(width, height, 1f);
         Shape(go, ShapeKind.Box, new Vector3(width, height, 1f), Mat("#9AA0A6", "slab stone"));
         Shape(go, ShapeKind.Box, new Vector3(width * 0.8f, height * 0.8f, 1.04f), Mat("#B8BEC4", "slab face"));
         var stud = Mat("#5F6368", "slab stud", 0.7f);
@@ -238,7 +238,7 @@ public static partial class HazardPrefabs
     public static HandMove Patrol(GameObject hazard, Vector2 from, Vector2 to, float timeNeed, Transform? parent = null)
     {
         var ends = Ends(hazard, hazard.name, from, to, parent);
-        var move = hazard.AddComponent<HandMove>();
+        var move = hazard.AddComponent(new HandMove());
         move.startingpoint = ends.start;
         move.destination = ends.end;
         move.timeNeed = timeNeed;

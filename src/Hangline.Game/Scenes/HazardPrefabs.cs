@@ -23,7 +23,7 @@ public static partial class HazardPrefabs
 
     private static ShapeRenderer Shape(GameObject go, ShapeKind kind, Vector3 size, Material m, Vector3 offset = default, Quaternion? rot = null)
     {
-        var r = go.AddComponent<ShapeRenderer>();
+        var r = go.AddComponent(new ShapeRenderer());
         r.shape = kind;
         r.size = size;
         r.material = m;
@@ -52,7 +52,7 @@ public static partial class HazardPrefabs
     /// <summary>A body that code moves: kinematic, so what it touches is pushed and reported.</summary>
     internal static Rigidbody Kinematic(GameObject go)
     {
-        var rb = go.AddComponent<Rigidbody>();
+        var rb = go.AddComponent(new Rigidbody());
         rb.isKinematic = true;
         rb.useGravity = false;
         return rb;
@@ -65,8 +65,8 @@ public static partial class HazardPrefabs
     {
         var go = Root("Blade", Obstacle1, at, 0, parent);
         Kinematic(go);
-        go.AddComponent<BoxCollider>().size = new Vector3(length, 0.32f, 0.6f);
-        go.AddComponent<Spin>().degreesPerSecond = degreesPerSecond;
+        go.AddComponent(new BoxCollider()).size = new Vector3(length, 0.32f, 0.6f);
+        go.AddComponent(new Spin()).degreesPerSecond = degreesPerSecond;
         var steel = new Material(Steel, "blade steel") { smoothness = 0.95f };
         var edge = Mat("#FF4D5E", "blade edge", 0.6f);
         Shape(go, ShapeKind.Box, new Vector3(length, 0.22f, 0.06f), steel);
@@ -80,7 +80,7 @@ public static partial class HazardPrefabs
     public static GameObject Spikes(Vector2 at, float width, float angleDegrees, Transform? parent = null)
     {
         var go = Root("Spikes", Obstacle2, at, angleDegrees, parent);
-        var box = go.AddComponent<BoxCollider>();
+        var box = go.AddComponent(new BoxCollider());
         box.size = new Vector3(width, 0.7f, 0.8f);
         box.center = new Vector3(0, 0.35f, 0);
         Shape(go, ShapeKind.Box, new Vector3(width, 0.18f, 0.7f), Mat("#4A4F57", "spike base"), new Vector3(0, 0.09f, 0));
@@ -96,7 +96,7 @@ public static partial class HazardPrefabs
     public static GameObject Bar(Vector2 at, float length, float angleDegrees, Transform? parent = null)
     {
         var go = Root("Bar", Obstacle3, at, angleDegrees, parent);
-        go.AddComponent<BoxCollider>().size = new Vector3(length, 0.35f, 0.8f);
+        go.AddComponent(new BoxCollider()).size = new Vector3(length, 0.35f, 0.8f);
         Shape(go, ShapeKind.Box, new Vector3(length, 0.3f, 0.3f), Mat("#A0652D", "bar wood"));
         var band = Mat("#3D3D3D", "bar band", 0.7f);
         Shape(go, ShapeKind.Box, new Vector3(0.08f, 0.34f, 0.34f), band, new Vector3(-length / 2 + 0.2f, 0, 0));
@@ -108,7 +108,7 @@ public static partial class HazardPrefabs
     public static GameObject Bumper(Vector2 at, float radius, Transform? parent = null)
     {
         var go = Root("Bumper", Obstacle4, at, 0, parent);
-        go.AddComponent<SphereCollider>().radius = radius;
+        go.AddComponent(new SphereCollider()).radius = radius;
         Shape(go, ShapeKind.Sphere, new Vector3(radius * 2), Mat("#FF7A1A", "bumper shell", 0.7f));
         Shape(go, ShapeKind.Torus, new Vector3(radius * 2.05f, 0.12f, radius * 2.05f), Mat("#FFFFFF", "bumper ring", 0.6f), default, FaceViewer);
         Shape(go, ShapeKind.Sphere, new Vector3(radius * 0.7f), Mat("#FFE14D", "bumper cap", 0.8f, "#3A2A00"), new Vector3(0, 0, -radius * 0.75f));
@@ -119,11 +119,11 @@ public static partial class HazardPrefabs
     public static GameObject Saw(Vector2 at, float radius, float degreesPerSecond, Transform? parent = null)
     {
         var go = Root("Saw", Obstacle5, at, 0, parent);
-        var zone = go.AddComponent<SphereCollider>();
+        var zone = go.AddComponent(new SphereCollider());
         zone.radius = radius;
         zone.isTrigger = true;
         var disc = Child(go, "Disc");
-        disc.AddComponent<Spin>().degreesPerSecond = degreesPerSecond;
+        disc.AddComponent(new Spin()).degreesPerSecond = degreesPerSecond;
         var steel = new Material(Steel, "saw steel") { smoothness = 0.95f };
         Shape(disc, ShapeKind.Cylinder, new Vector3(radius * 1.7f, 0.06f, radius * 1.7f), steel, default, FaceViewer);
         var teeth = Mat("#8E979F", "saw teeth", 0.9f);
@@ -142,14 +142,14 @@ public static partial class HazardPrefabs
     public static GameObject Fire(Vector2 at, float width, float height, Transform? parent = null)
     {
         var go = Root("Fire", FireTag, at, 0, parent);
-        var zone = go.AddComponent<BoxCollider>();
+        var zone = go.AddComponent(new BoxCollider());
         zone.isTrigger = true;
         zone.size = new Vector3(width, height, 1.2f);
         zone.center = new Vector3(0, height / 2, 0);
         Shape(go, ShapeKind.Box, new Vector3(width + 0.2f, 0.3f, 0.8f), Mat("#3B3B3B", "brazier"), new Vector3(0, -0.1f, 0));
         Shape(go, ShapeKind.Box, new Vector3(width, 0.12f, 0.7f), Mat("#FF6A00", "embers", 0.2f, "#FF4500"), new Vector3(0, 0.06f, 0));
         var flames = Child(go, "Flames");
-        var ps = flames.AddComponent<ParticleSystem>();
+        var ps = flames.AddComponent(new ParticleSystem());
         ps.looping = true;
         ps.burstCount = 0;
         ps.rateOverTime = 45f * width;
@@ -173,13 +173,13 @@ public static partial class HazardPrefabs
     {
         var go = Root("FlameJet", GameObject.Untagged, at, angleDegrees, parent);
         var metal = Mat("#5E646B", "nozzle", 0.7f);
-        go.AddComponent<BoxCollider>().size = new Vector3(0.6f, 0.5f, 0.6f);
+        go.AddComponent(new BoxCollider()).size = new Vector3(0.6f, 0.5f, 0.6f);
         Shape(go, ShapeKind.Box, new Vector3(0.6f, 0.5f, 0.6f), metal);
         Shape(go, ShapeKind.Cylinder, new Vector3(0.3f, 0.3f, 0.3f), Mat("#2E3236", "nozzle mouth", 0.6f), new Vector3(0, 0.35f, 0));
 
         var jet = Child(go, "Flame", new Vector3(0, 0.55f, 0));
         jet.tag = FireTag;
-        var ps = jet.AddComponent<ParticleSystem>();
+        var ps = jet.AddComponent(new ParticleSystem());
         ps.playOnAwake = false;
         ps.looping = true;
         ps.burstCount = 0;
@@ -202,7 +202,7 @@ public static partial class HazardPrefabs
         ps.collisionEnabled = true;
         ps.killOnCollision = true;
         ps.collisionRadiusScale = 0.8f;
-        var cycle = jet.AddComponent<World.FlameJet>();
+        var cycle = jet.AddComponent(new World.FlameJet());
         cycle.onSeconds = onSeconds;
         cycle.offSeconds = offSeconds;
         cycle.delay = delay;
@@ -213,7 +213,7 @@ public static partial class HazardPrefabs
     public static GameObject Torpedo(Vector2 at, Transform? parent = null)
     {
         var go = Root("YuLei", TorpedoTag, at, 0, parent);
-        var zone = go.AddComponent<CapsuleCollider>();
+        var zone = go.AddComponent(new CapsuleCollider());
         zone.isTrigger = true;
         zone.direction = 0;
         zone.radius = 0.32f;

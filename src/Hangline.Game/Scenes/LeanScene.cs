@@ -54,7 +54,7 @@ public sealed class LeanScene
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.SetActive(false);
-        go.AddComponent<LeftOut>();
+        go.AddComponent(new LeftOut());
         return go;
     }
 
@@ -62,7 +62,7 @@ public sealed class LeanScene
     internal static GameObject StandInPanel(string name, Transform canvas)
     {
         var go = Stretch(name, canvas, active: false);
-        go.AddComponent<LeftOut>();
+        go.AddComponent(new LeftOut());
         return go;
     }
 

@@ -33,8 +33,8 @@ public static class LevelSceneBuilder
 
         var start = new Vector3(level.Start, 0);
         var gmObject = new GameObject("GameManager");
-        gmObject.AddComponent<AudioSource>();
-        var gm = gmObject.AddComponent<GameManager>();
+        gmObject.AddComponent(new AudioSource());
+        var gm = gmObject.AddComponent(new GameManager());
         gm.speed = level.Speed;
         gm.ProhibitedArea = 1 << LevelNames.NoDrawLayer;
 
@@ -118,14 +118,14 @@ public static class LevelSceneBuilder
         var go = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         go.transform.position = CameraPosition;
         go.transform.eulerAngles = CameraEuler;
-        go.AddComponent<Camera>();
+        go.AddComponent(new Camera());
     }
 
     private static void BuildLight()
     {
         var go = new GameObject("Directional Light");
         go.transform.eulerAngles = new Vector3(50, -30, 0);
-        go.AddComponent<Light>();
+        go.AddComponent(new Light());
     }
 
     private static void BuildZones(LevelData level)
@@ -142,7 +142,7 @@ public static class LevelSceneBuilder
         for (int i = 0; i < level.Zones.Count; i++)
         {
             var go = ZoneVolume($"Zone{i + 1}", level.Zones[i], area);
-            var r = go.AddComponent<ShapeRenderer>();
+            var r = go.AddComponent(new ShapeRenderer());
             r.shape = ShapeKind.Box;
             r.size = new Vector3(level.Zones[i].Size, 0.2f);
             r.material = look;
@@ -164,7 +164,7 @@ public static class LevelSceneBuilder
         var go = new GameObject(name) { layer = LevelNames.NoDrawLayer };
         go.transform.SetParent(area.transform, false);
         go.transform.position = new Vector3(box.Center, 0);
-        go.AddComponent<BoxCollider>().size = new Vector3(box.Size, 1f);
+        go.AddComponent(new BoxCollider()).size = new Vector3(box.Size, 1f);
         return go;
     }
 
@@ -195,7 +195,7 @@ public static class LevelSceneBuilder
         {
             var stripes = new GameObject(name) { layer = go.layer };
             stripes.transform.SetParent(go.transform, false);
-            var line = stripes.AddComponent<LineRenderer>();
+            var line = stripes.AddComponent(new LineRenderer());
             line.material = material;
             line.startWidth = line.endWidth = width;
             line.SetPositions(path);
@@ -213,11 +213,11 @@ public static class LevelSceneBuilder
             var go = new GameObject($"Ledge{i + 1}");
             go.transform.SetParent(group.transform, false);
             go.transform.position = new Vector3(p.Center, 0);
-            go.AddComponent<BoxCollider>().size = new Vector3(p.Size, 2f);
-            var body = go.AddComponent<ShapeRenderer>();
+            go.AddComponent(new BoxCollider()).size = new Vector3(p.Size, 2f);
+            var body = go.AddComponent(new ShapeRenderer());
             body.size = new Vector3(p.Size, 2f);
             body.material = rock;
-            var grass = go.AddComponent<ShapeRenderer>();
+            var grass = go.AddComponent(new ShapeRenderer());
             grass.size = new Vector3(p.Size.X + 0.1f, 0.18f, 2.1f);
             grass.offset = new Vector3(0, p.Size.Y / 2, 0);
             grass.material = top;
@@ -227,7 +227,7 @@ public static class LevelSceneBuilder
     private static LineRenderer BuildRouteLine(Vector3 start)
     {
         var go = new GameObject("Route");
-        var line = go.AddComponent<LineRenderer>();
+        var line = go.AddComponent(new LineRenderer());
         line.material = new Material(Color.FromHex("#FFFFFF"), "route");
         line.startWidth = line.endWidth = 0.14f;
         line.positionCount = 1;

@@ -10,7 +10,7 @@ internal static class LevelTemplates
     public static readonly Prefab PreviewSegment = new("XuLine", static () =>
     {
         var go = new GameObject("XuLine");
-        var line = go.AddComponent<LineRenderer>();
+        var line = go.AddComponent(new LineRenderer());
         line.material = new Material(new Color(1f, 0.35f, 0.35f, 0.9f), "preview");
         line.startWidth = line.endWidth = 0.1f;
         line.dashed = true;
@@ -24,17 +24,17 @@ internal static class LevelTemplates
     public static readonly Prefab BlockedMarker = new("YuanQuan", static () =>
     {
         var go = new GameObject("YuanQuan");
-        var disc = go.AddComponent<ShapeRenderer>();
+        var disc = go.AddComponent(new ShapeRenderer());
         disc.shape = ShapeKind.Cylinder;
         disc.size = new Vector3(0.7f, 0.02f, 0.7f);
         disc.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
         disc.material = new Material(new Color(1f, 0.2f, 0.25f, 0.45f), "blocked marker");
-        var ring = go.AddComponent<ShapeRenderer>();
+        var ring = go.AddComponent(new ShapeRenderer());
         ring.shape = ShapeKind.Torus;
         ring.size = new Vector3(0.8f, 0.08f, 0.8f);
         ring.localRotation = disc.localRotation;
         ring.material = new Material(new Color(1f, 0.15f, 0.2f, 0.9f), "blocked ring");
-        go.AddComponent<Hangline.Game.World.YuanQuan>();
+        go.AddComponent(new Hangline.Game.World.YuanQuan());
         return go;
     });
 

@@ -15,12 +15,12 @@ internal static class LevelUi
     private static void BuildErrorNotice(LevelData level)
     {
         var go = new GameObject("LevelErrorNotice");
-        go.AddComponent<Canvas>().sortingOrder = 100;
-        go.AddComponent<RectTransform>().Stretch();
+        go.AddComponent(new Canvas()).sortingOrder = 100;
+        go.AddComponent(new RectTransform()).Stretch();
         var box = new GameObject("Notice");
         box.transform.SetParent(go.transform, false);
-        box.AddComponent<RectTransform>().Set(new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0, -260), new System.Numerics.Vector2(1000, 320));
-        var text = box.AddComponent<Text>();
+        box.AddComponent(new RectTransform()).Set(new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0, -260), new System.Numerics.Vector2(1000, 320));
+        var text = box.AddComponent(new Text());
         text.raycastTarget = false;
         text.fontSize = 30;
         text.color = new Color(1f, 0.85f, 0.85f);

@@ -16,8 +16,8 @@ public static partial class LevelUiBuilder
     private static GameObject BuildVictoryPanel(Transform canvas, UIManager ui)
     {
         var panel = Stretch("victoryPanel", canvas, active: false);
-        var victory = panel.AddComponent<VictoryPanel>();
-        panel.AddComponent<VictoryBannerLift>();
+        var victory = panel.AddComponent(new VictoryPanel());
+        panel.AddComponent(new VictoryBannerLift());
         var p = panel.transform;
         Backdrop("Dim", p, UiPalette.Dim);
         CountingGold(GoldCounter("GoldCounter", p, TopRight, new Vector2(-185, -95), ui.gold));
@@ -29,7 +29,7 @@ public static partial class LevelUiBuilder
 
         // pops in to 1.4 times this size
         var scale = Node("Multiple_Img", t, Center, new Vector2(0, 110), new Vector2(400, 240));
-        scale.AddComponent<ScaleCOMP>();
+        scale.AddComponent(new ScaleCOMP());
         var pointer = MultiplierScale(scale.transform, 180);
         var amount = AmountLine(t, new Vector2(0, -135));
         pointer.GetComponent<PointerMove>()!.GetGoldNumber = amount;
@@ -44,7 +44,7 @@ public static partial class LevelUiBuilder
     private static GameObject BuildVictoryPanelB(Transform canvas, UIManager ui)
     {
         var panel = Stretch("victoryPanelB", canvas, active: false);
-        var victory = panel.AddComponent<VictoryPanelB>();
+        var victory = panel.AddComponent(new VictoryPanelB());
         var p = panel.transform;
         Backdrop("Dim", p, UiPalette.Dim);
         CountingGold(GoldCounter("GoldCounter", p, TopRight, new Vector2(-185, -95), ui.gold));
@@ -62,7 +62,7 @@ public static partial class LevelUiBuilder
 
         // rests at 2.5 times this size once popped in
         var bar = Node("NewRoleProgress_Slr", t, Center, new Vector2(0, 165), new Vector2(280, 34));
-        bar.AddComponent<ScaleCOMP>();
+        bar.AddComponent(new ScaleCOMP());
         var back = Image("Track", bar.transform, SpriteNames.Bar, new Color(0.35f, 0.25f, 0.55f, 0.35f), Center, Vector2.Zero, new Vector2(280, 34));
         var fill = Image("Fill", bar.transform, SpriteNames.Bar, UiPalette.Purple, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(0, 34));
         var fillRect = fill.rectTransform;
@@ -70,11 +70,11 @@ public static partial class LevelUiBuilder
         fillRect.anchorMax = new Vector2(0, 1);
         fillRect.pivot = new Vector2(0, 0.5f);
         fillRect.sizeDelta = Vector2.Zero;
-        var slider = bar.AddComponent<Slider>();
+        var slider = bar.AddComponent(new Slider());
         slider.fillRect = fillRect;
         slider.interactable = false;
         var label = Label("Percent", bar.transform, "0%", 22, Color.white, Center, new Vector2(0, 1), new Vector2(200, 30));
-        label.gameObject.AddComponent<SkinPercentage>();
+        label.gameObject.AddComponent(new SkinPercentage());
         bar.SetActive(false);
         victory.slider = slider;
         victory.characterPercentBackGround = back.gameObject;
@@ -83,7 +83,7 @@ public static partial class LevelUiBuilder
         victory.characterPercent = [.. Enumerable.Repeat(barSprite, 8)];
 
         var scale = Node("Multiple_Img_B", t, Center, new Vector2(0, -25), new Vector2(620, 330));
-        scale.AddComponent<ScaleCOMP>();
+        scale.AddComponent(new ScaleCOMP());
         var pointer = MultiplierScale(scale.transform, 240);
         scale.SetActive(false);
         victory.Multiple = scale;
@@ -100,8 +100,8 @@ public static partial class LevelUiBuilder
     /// <summary>A victory screen's gold counter: shows the gold when shown and counts up to each new amount.</summary>
     private static void CountingGold(Text text)
     {
-        text.gameObject.AddComponent<VicGold>();
-        text.gameObject.AddComponent<GoldCountUp>();
+        text.gameObject.AddComponent(new VicGold());
+        text.gameObject.AddComponent(new GoldCountUp());
     }
 
     /// <summary>The coloured scale the needle swings over, and the needle with its swing and its multiplier reader.</summary>
@@ -135,10 +135,10 @@ public static partial class LevelUiBuilder
         Image("Tip", needle.transform, SpriteNames.Circle, Color.white, Top, new Vector2(0, -14), new Vector2(26, 26)).preserveAspect = false;
         var hub = Image("Hub", fan.transform, SpriteNames.Circle, UiPalette.Ink, Bottom, new Vector2(0, -28), new Vector2(64, 64));
         hub.preserveAspect = false;
-        var swing = needle.AddComponent<Animator>();
+        var swing = needle.AddComponent(new Animator());
         swing.AddState("swing", new AnimationClip("swing", 2.2f, loop: true, static (go, t) =>
             go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 80f * MathUtil.Deg2Rad * MathF.Sin(t / 2.2f * MathF.Tau))));
-        needle.AddComponent<PointerMove>();
+        needle.AddComponent(new PointerMove());
         return needle;
     }
 
@@ -154,12 +154,12 @@ public static partial class LevelUiBuilder
     private static Button CollectButtons(Transform parent, UIManager ui, VictoryScreen victory, string name, List<Image> adIcons, Vector2 moreAt, Vector2 plainAt, bool isB)
     {
         var more = RewardButton(name, parent, "CLAIM", UiPalette.Green, Center, moreAt, new Vector2(560, 160), adIcons, UiPalette.Heading);
-        more.gameObject.AddComponent<ScaleCOMP>();
+        more.gameObject.AddComponent(new ScaleCOMP());
         more.onClick.AddPersistentListener(victory.PointerStop);
         if (isB)
         {
             // a gentle beckon once both buttons are there
-            var beckon = more.gameObject.AddComponent<Animator>();
+            var beckon = more.gameObject.AddComponent(new Animator());
             beckon.AddState("beckon", new AnimationClip("beckon", 1.2f, loop: true, static (go, t) =>
             {
                 float k = 1f + 0.05f * MathF.Sin(t / 1.2f * MathF.Tau);
@@ -202,7 +202,7 @@ public static partial class LevelUiBuilder
     private static GameObject Preview(string name, Transform parent, Vector2 at, Vector2 size, float turnSpeed, int character = -1, int pulley = -1)
     {
         var go = Node(name, parent, Center, at, size);
-        var view = go.AddComponent<ModelView>();
+        var view = go.AddComponent(new ModelView());
         view.turnSpeed = turnSpeed;
         if (pulley >= 0)
         {
@@ -217,7 +217,7 @@ public static partial class LevelUiBuilder
             view.distance = 5.6f;
         }
 
-        var v = go.AddComponent<VariantPreview>();
+        var v = go.AddComponent(new VariantPreview());
         v.character = character;
         v.pulley = pulley;
         return go;
@@ -229,7 +229,7 @@ public static partial class LevelUiBuilder
     private static GameObject BuildNewSkinOffer(Transform canvas, UIManager ui)
     {
         var panel = Stretch("getNewPanel", canvas, active: false);
-        var offer = panel.AddComponent<GetNewPanel>();
+        var offer = panel.AddComponent(new GetNewPanel());
         Backdrop("Dim", panel.transform, UiPalette.Dim);
         // the same card as victory screen B's, which it covers there
         var card = Card("Card", panel.transform, new Vector2(0, -250), new Vector2(920, 1320), "NEW SKIN!", UiPalette.Pink);
@@ -238,7 +238,7 @@ public static partial class LevelUiBuilder
         var common = Node("Show", t, Center, new Vector2(0, OfferSkinY), new Vector2(600, 600));
         var glow = Image("Glow", common.transform, SpriteNames.Glow, new Color(1, 0.9f, 0.5f, 0.9f), Center, Vector2.Zero, new Vector2(620, 620));
         glow.preserveAspect = false;
-        var rays = glow.gameObject.AddComponent<Animator>();
+        var rays = glow.gameObject.AddComponent(new Animator());
         rays.AddState("pulse", new AnimationClip("pulse", 1.6f, loop: true, static (go, t) =>
         {
             float k = 1f + 0.08f * MathF.Sin(t / 1.6f * MathF.Tau);
@@ -247,7 +247,7 @@ public static partial class LevelUiBuilder
         Label("Offer", t, "Unlock this character for free!", UiPalette.Body, UiPalette.Ink, Center, new Vector2(0, -160), new Vector2(800, 80), outlined: false);
 
         var chaImg = Node("ChaImg", t, Center, new Vector2(0, OfferSkinY), new Vector2(460, 520));
-        var hop = chaImg.AddComponent<Animator>();
+        var hop = chaImg.AddComponent(new Animator());
         hop.AddState("hop", new AnimationClip("hop", 1.4f, loop: true, static (go, t) =>
         {
             float ph = t / 1.4f * MathF.Tau;

@@ -64,7 +64,7 @@ public static partial class LevelUiBuilder
         badge.preserveAspect = false;
         Image("Check", badge.transform, SpriteNames.Check, Color.white, Center, Vector2.Zero, new Vector2(38, 38));
         badge.gameObject.SetActive(false);
-        var toggle = cell.gameObject.AddComponent<Toggle>();
+        var toggle = cell.gameObject.AddComponent(new Toggle());
         toggle.targetGraphic = cell;
         toggle.graphic = frame;
         toggle.SetIsOnWithoutNotify(false);
@@ -98,7 +98,7 @@ public static partial class LevelUiBuilder
     private static GameObject BuildCharacterWardrobe(Transform canvas, UIManager ui)
     {
         var (panel, stage) = WardrobeFrame(canvas, ui, "characterPanel", "CHARACTERS", new Vector2(0, 440), new Vector2(520, 520));
-        var wardrobe = panel.AddComponent<CharacterPanel>();
+        var wardrobe = panel.AddComponent(new CharacterPanel());
         var p = panel.transform;
         wardrobe.obj_3d[0] = stage;
         for (int n = 0; n < CharacterPanel.Tiles; n++)
@@ -110,7 +110,7 @@ public static partial class LevelUiBuilder
 
         stage.SetActive(false);
         var grid = Node("Grid", p, Center, new Vector2(0, -250), new Vector2(900, 800));
-        var group = grid.AddComponent<ToggleGroup>();
+        var group = grid.AddComponent(new ToggleGroup());
         Action[] handlers =
         [
             wardrobe.Toggle11, wardrobe.Toggle22, wardrobe.Toggle33, wardrobe.Toggle44, wardrobe.Toggle55,
@@ -130,12 +130,12 @@ public static partial class LevelUiBuilder
 
         var buy = new GameObject("Buttons");
         buy.transform.SetParent(p, false);
-        buy.AddComponent<RectTransform>().Stretch();
-        var gold = buy.AddComponent<BuySkin_ChaByGolds>();
+        buy.AddComponent(new RectTransform()).Stretch();
+        var gold = buy.AddComponent(new BuySkin_ChaByGolds());
         var b = buy.transform;
         wardrobe.Btn[0] = PriceButton("Buy2", b, 2000, gold.Player22);
         var video3 = VideoButton("GetNewSkinBtn", b, ui.ad);
-        var unlock3 = video3.gameObject.AddComponent<BtnUnlock2>();
+        var unlock3 = video3.gameObject.AddComponent(new BtnUnlock2());
         unlock3.Player_lock3 = wardrobe.lock_Img[1];
         unlock3.player_toggle3 = wardrobe.characterToggle[2];
         ui.GetNewSkinBtn = video3;
@@ -153,7 +153,7 @@ public static partial class LevelUiBuilder
     private static GameObject BuildPulleyWardrobe(Transform canvas, UIManager ui)
     {
         var (panel, stage) = WardrobeFrame(canvas, ui, "polePanel", "PULLEYS", new Vector2(0, 400), new Vector2(520, 480));
-        var wardrobe = panel.AddComponent<PolePanel>();
+        var wardrobe = panel.AddComponent(new PolePanel());
         var p = panel.transform;
         _ = stage;
         for (int n = 0; n < PolePanel.Tiles; n++)
@@ -165,7 +165,7 @@ public static partial class LevelUiBuilder
         }
 
         var grid = Node("Grid", p, Center, new Vector2(0, -270), new Vector2(900, 600));
-        var group = grid.AddComponent<ToggleGroup>();
+        var group = grid.AddComponent(new ToggleGroup());
         Action[] handlers = [wardrobe.Toggle1, wardrobe.Toggle2, wardrobe.Toggle3, wardrobe.Toggle4, wardrobe.Toggle5, wardrobe.Toggle6];
         const float tile = 250, gap = 30;
         for (int n = 0; n < PolePanel.Tiles; n++)
@@ -182,12 +182,12 @@ public static partial class LevelUiBuilder
         var buttons = Node("Buttons", p, Center, Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         var b = buttons.transform;
         var buy2 = PriceButton("Buy2", b, 1000, () => { });
-        var u1 = buy2.AddComponent<UnlockBtn>();
+        var u1 = buy2.AddComponent(new UnlockBtn());
         u1.lock1000 = wardrobe.lock_Img[0];
         u1.toggle1000 = wardrobe.poleToggle[1];
         buy2.GetComponent<Button>()!.onClick.AddPersistentListener(u1.BuyHuaLun1000);
         var buy3 = PriceButton("Buy3", b, 3000, () => { });
-        var u2 = buy3.AddComponent<UnlockBtn2>();
+        var u2 = buy3.AddComponent(new UnlockBtn2());
         u2.lock3000 = wardrobe.lock_Img[1];
         u2.toggle3000 = wardrobe.poleToggle[2];
         buy3.GetComponent<Button>()!.onClick.AddPersistentListener(u2.BuyHuaLun3000);

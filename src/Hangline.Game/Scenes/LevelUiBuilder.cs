@@ -27,9 +27,9 @@ public static partial class LevelUiBuilder
     {
         options ??= new LevelUiOptions();
         var root = new GameObject("Canvas");
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<Canvas>().sortingOrder = 10;
-        var ui = root.AddComponent<UIManager>();
+        root.AddComponent(new RectTransform()).Stretch();
+        root.AddComponent(new Canvas()).sortingOrder = 10;
+        var ui = root.AddComponent(new UIManager());
         ui.loading = [Sprite.Get(SpriteNames.Spinner), Sprite.Get(SpriteNames.Video)];
         var c = root.transform;
 
@@ -47,7 +47,7 @@ public static partial class LevelUiBuilder
         ui.Complented = Panel("Complented", () =>
         {
             var banner = BuildBanner(c, "Complented", "LEVEL COMPLETE!", UiPalette.Sun, new Vector2(0, 220));
-            banner.transform.Find("Completend_Img")!.gameObject.AddComponent<BannerPlacement>();
+            banner.transform.Find("Completend_Img")!.gameObject.AddComponent(new BannerPlacement());
             return banner;
         });
         ui.Complented_B = Panel("Complented_B", () => BuildBanner(c, "Complented_B", "EXCELLENT!", UiPalette.Green, new Vector2(0, 610)));
@@ -68,7 +68,7 @@ public static partial class LevelUiBuilder
         // where level checks expect them (HudStrips), so no level puts its pulley or flag under them
         GoldCounter("GoldCounter", hud.transform, BottomLeft, HudStrips.Gold.Center, ui.gold);
         var caption = Label("LevelNumber", hud.transform, "LEVEL 1", UiPalette.Title, Color.white, BottomLeft, HudStrips.Caption.Center, HudStrips.Caption.Size);
-        caption.gameObject.AddComponent<LevelNumber>();
+        caption.gameObject.AddComponent(new LevelNumber());
     }
 
     // ---- title panel ----------------------------------------------------------------------
@@ -76,20 +76,20 @@ public static partial class LevelUiBuilder
     private static GameObject BuildMainPanel(Transform canvas, UIManager ui, LevelUiOptions options)
     {
         var panel = Stretch("mainPanel", canvas);
-        var main = panel.AddComponent<MainPanel>();
+        var main = panel.AddComponent(new MainPanel());
         var p = panel.transform;
 
         // The card goes where the level leaves room (TitleCardLayout): the goal and the pulley stay in view until the
         // first press, and it fades while the pointer is over the playfield.
         var place = options.TitleCard;
         var card = Node("TitleCard", p, Bottom, new Vector2(0, place.CenterY), TitleCardLayout.Size);
-        var fade = card.AddComponent<TitleCardFade>();
+        var fade = card.AddComponent(new TitleCardFade());
         if (place.Crowded) fade.restingAlpha = TitleCardFade.CrowdedAlpha;
         Label("Logo", card.transform, "HANGLINE", UiPalette.Huge, UiPalette.Sun, Top, new Vector2(0, -65), new Vector2(1000, 130));
         var hint = Node("StartHint", card.transform, Top, new Vector2(0, -180), new Vector2(900, 100));
         Label("HintText", hint.transform, "DRAW TO START", UiPalette.Title, Color.white, Center, Vector2.Zero, new Vector2(760, 100));
         var hand = Image("Hand", hint.transform, SpriteNames.Hand, Color.white, Bottom, new Vector2(400, 50), new Vector2(96, 120));
-        var handAnim = hand.gameObject.AddComponent<Animator>();
+        var handAnim = hand.gameObject.AddComponent(new Animator());
         handAnim.AddState("swipe", new AnimationClip("swipe", 1.6f, loop: true, static (go, t) =>
         {
             // A short swipe beside the words, inside the card.
@@ -127,7 +127,7 @@ public static partial class LevelUiBuilder
         }
         // The debugger button carries no mark: a clear patch in the corner.
         var debug = Image("MediationDebug", p, SpriteNames.White, Color.clear, BottomRight, new Vector2(-80, 80), new Vector2(140, 140), hits: true);
-        var debugBtn = debug.gameObject.AddComponent<Button>();
+        var debugBtn = debug.gameObject.AddComponent(new Button());
         debugBtn.pressedScale = 1f;
         debugBtn.normalColor = debugBtn.highlightedColor = debugBtn.pressedColor = Color.white;
         debugBtn.onClick.AddPersistentListener(main.MediationDebug);
@@ -143,7 +143,7 @@ public static partial class LevelUiBuilder
         Label("Title", settings.transform, "SETTINGS", UiPalette.Body, UiPalette.InkSoft, Top, new Vector2(0, -60), new Vector2(560, 70), outlined: false);
         var shake = Switch("ShakeBtn", settings.transform, SpriteNames.Vibrate, "Vibration", new Vector2(0, 95), main.Shake, out _);
         var sound = Switch("SoundBtn", settings.transform, SpriteNames.SoundOn, "Sound", new Vector2(0, -55), main.Sound, out var soundIcon);
-        var ghostSwitch = settings.AddComponent<GhostRouteSwitch>();
+        var ghostSwitch = settings.AddComponent(new GhostRouteSwitch());
         ghostSwitch.toggle = Switch("GhostBtn", settings.transform, SpriteNames.Hand, "Last route", new Vector2(0, -205), ghostSwitch.Changed, out _);
         // The sound-off mark covers the sound icon with a muted one.
         var soundOff = Image("Sound_Img", soundIcon.transform, SpriteNames.Circle, UiPalette.Grey, Center, Vector2.Zero, new Vector2(110, 110));
@@ -173,7 +173,7 @@ public static partial class LevelUiBuilder
     private static GameObject BuildSkipPanel(Transform canvas, UIManager ui, LevelUiOptions options)
     {
         var panel = Stretch("skipPanel", canvas, active: false);
-        panel.AddComponent<SkipPanel>();
+        panel.AddComponent(new SkipPanel());
         var p = panel.transform;
         var stuck = Label("Stuck", p, "STUCK?", UiPalette.Huge, UiPalette.Sun, Top, new Vector2(0, -420), new Vector2(800, 160));
         var again = Label("Hint", p, "Draw again, or skip this level", UiPalette.Body, Color.white, Top, new Vector2(0, -540), new Vector2(900, 80), bold: false);
@@ -182,8 +182,8 @@ public static partial class LevelUiBuilder
 
         var basePos = new Vector2(0, 430);
         var skip = RewardButton("SkipBtn", p, "SKIP LEVEL", UiPalette.Green, Bottom, basePos, new Vector2(600, 180), ui.ad, UiPalette.Heading);
-        skip.gameObject.AddComponent<SkipBtnStart>();
-        var attention = skip.gameObject.AddComponent<Animator>();
+        skip.gameObject.AddComponent(new SkipBtnStart());
+        var attention = skip.gameObject.AddComponent(new Animator());
         attention.AddState("Idle", null);
         attention.AddState("next", new AnimationClip("next", 0.9f, loop: true, (go, t) =>
         {
@@ -207,7 +207,7 @@ public static partial class LevelUiBuilder
     /// <summary>The free HINT, shown by its offer only while the level's hint is available.</summary>
     private static void HintButton(GameObject panel, params GameObject[] headline)
     {
-        var offer = panel.AddComponent<HintOffer>();
+        var offer = panel.AddComponent(new HintOffer());
         offer.headline = headline;
         var button = Button("HintBtn", panel.transform, "HINT", UiPalette.Orange, Top, new Vector2(0, -680), new Vector2(360, 130), offer.ShowHint, icon: SpriteNames.Star);
         button.gameObject.SetActive(false);
@@ -220,7 +220,7 @@ public static partial class LevelUiBuilder
     {
         var panel = Stretch(name, canvas, active: false);
         var img = Node("Completend_Img", panel.transform, Center, position, new Vector2(860, 360));
-        img.AddComponent<ScaleCOMP>();
+        img.AddComponent(new ScaleCOMP());
         var glow = Image("Glow", img.transform, SpriteNames.Glow, new Color(1, 0.95f, 0.6f, 0.8f), Center, new Vector2(0, 40), new Vector2(700, 500));
         glow.preserveAspect = false;
         for (int i = -1; i <= 1; i++)
@@ -241,7 +241,7 @@ public static partial class LevelUiBuilder
         var panel = Stretch("NoNetworkPanel", canvas, active: false);
         Backdrop("Dim", panel.transform, UiPalette.Dim);
         var card = Card("Card", panel.transform, Vector2.Zero, new Vector2(860, 820), "NO CONNECTION", UiPalette.Pink);
-        card.AddComponent<ScaleCOMP>();
+        card.AddComponent(new ScaleCOMP());
         var t = card.transform;
         var ring = Image("Ring", t, SpriteNames.Ring, UiPalette.Pink, Center, new Vector2(0, 150), new Vector2(190, 190));
         ring.preserveAspect = false;
@@ -254,10 +254,10 @@ public static partial class LevelUiBuilder
     private static GameObject BuildAbout(Transform canvas)
     {
         var panel = Stretch("sth_panel", canvas, active: false);
-        var about = panel.AddComponent<SthPanel>();
+        var about = panel.AddComponent(new SthPanel());
         Backdrop("Dim", panel.transform, UiPalette.Dim);
         var card = Card("Card", panel.transform, Vector2.Zero, new Vector2(820, 760), "ABOUT", UiPalette.SkyDeep);
-        card.AddComponent<ScaleCOMP>();
+        card.AddComponent(new ScaleCOMP());
         var t = card.transform;
         about.text_name = Label("text_name", t, "Hangline", UiPalette.Title, UiPalette.SkyDeep, Center, new Vector2(0, 150), new Vector2(700, 110), outlined: false);
         about.text_version = Label("text_version", t, "", UiPalette.Body, UiPalette.InkSoft, Center, new Vector2(0, 50), new Vector2(700, 70), bold: false, outlined: false);

@@ -19,13 +19,13 @@ public static class LoadingSceneBuilder
         _ = scene;
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.transform.position = new Vector3(0, 4.25f, -20);
-        cam.AddComponent<Camera>().backgroundColor = UiPalette.Sky;
+        cam.AddComponent(new Camera()).backgroundColor = UiPalette.Sky;
 
-        new GameObject("HomeScreen").AddComponent<HomeScreen>();
-        new GameObject("AnalyticsStart").AddComponent<AnalyticsStart>();
-        new GameObject("EventAnalyticsStart").AddComponent<EventAnalyticsStart>();
-        new GameObject("AttributionStart").AddComponent<AttributionStart>();
-        new GameObject("ButtonSounds").AddComponent<ButtonSounds>();
+        new GameObject("HomeScreen").AddComponent(new HomeScreen());
+        new GameObject("AnalyticsStart").AddComponent(new AnalyticsStart());
+        new GameObject("EventAnalyticsStart").AddComponent(new EventAnalyticsStart());
+        new GameObject("AttributionStart").AddComponent(new AttributionStart());
+        new GameObject("ButtonSounds").AddComponent(new ButtonSounds());
 
         BuildScreen();
     }
@@ -51,7 +51,7 @@ public static class LoadingSceneBuilder
         // 3 units of height in 760 pixels, the grip 1 unit above the middle
         const float height = 760, span = 3f, gripAbove = 1f;
         var rider = Node("Rider", canvas, Center, Grip - new Vector2(0, gripAbove / span * height), new Vector2(560, height));
-        var view = rider.AddComponent<ModelView>();
+        var view = rider.AddComponent(new ModelView());
         view.subject = mascot;
         view.focus = new Vector3(0, -gripAbove, 0);
         view.fieldOfView = 30f;
@@ -61,7 +61,7 @@ public static class LoadingSceneBuilder
         view.startAngle = 18f;
 
         var goal = Node("Goal", canvas, Center, new Vector2(330, -120), new Vector2(300, 360));
-        var flagView = goal.AddComponent<ModelView>();
+        var flagView = goal.AddComponent(new ModelView());
         flagView.subject = flag;
         flagView.focus = new Vector3(0.3f, DressingFlag.PoleHeight / 2, 0);
         flagView.fieldOfView = 30f;
@@ -84,14 +84,14 @@ public static class LoadingSceneBuilder
     private static void BuildScreen()
     {
         var root = new GameObject("LoadingCanvas");
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<Canvas>();
+        root.AddComponent(new RectTransform()).Stretch();
+        root.AddComponent(new Canvas());
         var c = root.transform;
 
         // a picture only, apart from the panel that opens the level: a lean scene, played for its outcome, has no one to show it to
         if (LeanScene.Current is not null)
         {
-            Stretch("LoadingPanel", c).AddComponent<LoadingPanel>();
+            Stretch("LoadingPanel", c).AddComponent(new LoadingPanel());
             return;
         }
 
@@ -105,7 +105,7 @@ public static class LoadingSceneBuilder
         Label("Tagline", c, "Draw a route. Ride to the flag!", UiPalette.Body, Color.white, Top, new Vector2(0, -470), new Vector2(900, 80), bold: false);
 
         var panel = Stretch("LoadingPanel", c);
-        panel.AddComponent<LoadingPanel>();
+        panel.AddComponent(new LoadingPanel());
         var bar = Node("LoadingSlider", panel.transform, Bottom, new Vector2(0, 430), new Vector2(760, 64));
         Image("Track", bar.transform, SpriteNames.Bar, new Color(0.08f, 0.12f, 0.3f, 0.45f), Center, Vector2.Zero, new Vector2(760, 64));
         var fillArea = Node("FillArea", bar.transform, Center, Vector2.Zero, new Vector2(744, 48));
@@ -115,14 +115,14 @@ public static class LoadingSceneBuilder
         fillRect.anchorMax = new Vector2(0, 1);
         fillRect.sizeDelta = Vector2.Zero;
         var knob = Image("Handle", bar.transform, SpriteNames.Coin, Color.white, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(96, 96));
-        var slider = bar.AddComponent<Slider>();
+        var slider = bar.AddComponent(new Slider());
         slider.fillRect = fillRect;
         slider.handleRect = knob.rectTransform;
         slider.interactable = false;
-        bar.AddComponent<LoadingSlider>();
+        bar.AddComponent(new LoadingSlider());
 
         var caption = Label("LoadingText", panel.transform, "LOADING...", UiPalette.Heading, Color.white, Bottom, new Vector2(0, 290), new Vector2(700, 100));
-        caption.gameObject.AddComponent<LoadingText>();
+        caption.gameObject.AddComponent(new LoadingText());
         Label("Tip", panel.transform, "Tip: keep your route away from the red zones", UiPalette.Small, new Color(1, 1, 1, 0.9f), Bottom, new Vector2(0, 170), new Vector2(960, 70), bold: false);
     }
 }

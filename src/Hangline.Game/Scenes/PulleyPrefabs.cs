@@ -28,12 +28,12 @@ public static class PulleyPrefabs
         var go = new GameObject($"Pulley{variant + 1}");
         go.transform.position = at;
 
-        var body = go.AddComponent<Rigidbody>();
+        var body = go.AddComponent(new Rigidbody());
         body.isKinematic = true;
         body.useGravity = false;
-        go.AddComponent<FixedJoint>();
-        go.AddComponent<FixedJoint>();
-        go.AddComponent<Move>();
+        go.AddComponent(new FixedJoint());
+        go.AddComponent(new FixedJoint());
+        go.AddComponent(new Move());
 
         var wheelMat = new Material(look.Wheel, look.Name + " wheel") { smoothness = 0.6f };
         var frameMat = new Material(look.Frame, look.Name + " frame") { smoothness = 0.5f };
@@ -68,7 +68,7 @@ public static class PulleyPrefabs
 
     private static void Shape(GameObject parent, ShapeKind kind, Vector3 offset, Vector3 size, Material mat, Quaternion rot)
     {
-        var r = parent.AddComponent<ShapeRenderer>();
+        var r = parent.AddComponent(new ShapeRenderer());
         r.shape = kind;
         r.offset = offset;
         r.size = size;

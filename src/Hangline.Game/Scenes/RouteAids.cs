@@ -12,25 +12,25 @@ internal static class RouteAids
     public static void BuildGhost(GameObject controller)
     {
         var go = new GameObject("GhostRoute");
-        var line = go.AddComponent<LineRenderer>();
+        var line = go.AddComponent(new LineRenderer());
         line.material = new Material(new Color(1f, 1f, 1f, 0.38f), "ghost route");
         line.startWidth = line.endWidth = 0.07f;
         line.positionCount = 0;
-        controller.AddComponent<GhostRoute>().ghost = line;
+        controller.AddComponent(new GhostRoute()).ghost = line;
     }
 
     /// <summary>The hint line with the level's stored route from the start point on; built after the route line, so on top.</summary>
     public static void BuildHint(LevelData level, GameObject controller)
     {
         var go = new GameObject("HintRoute");
-        var line = go.AddComponent<LineRenderer>();
+        var line = go.AddComponent(new LineRenderer());
         line.material = new Material(new Color(1f, 0.9f, 0.3f, 0.8f), "hint route");
         line.startWidth = line.endWidth = 0.16f;
         line.dashed = true;
         line.dashLength = 0.35f;
         line.gapLength = 0.22f;
         line.positionCount = 0;
-        var hint = controller.AddComponent<HintRoute>();
+        var hint = controller.AddComponent(new HintRoute());
         hint.line = line;
         hint.route = level.Route.Count == 0 ? [] : [new Vector3(level.Start, 0), .. level.Route.Select(p => new Vector3(p, 0))];
     }

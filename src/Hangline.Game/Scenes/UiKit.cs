@@ -39,7 +39,7 @@ public static class UiKit
     {
         var go = new GameObject(name);
         if (parent is not null) go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>().Set(anchor, position, size);
+        go.AddComponent(new RectTransform()).Set(anchor, position, size);
         return go;
     }
 
@@ -48,7 +48,7 @@ public static class UiKit
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>().Stretch();
+        go.AddComponent(new RectTransform()).Stretch();
         if (!active) go.SetActive(false);
         return go;
     }
@@ -57,7 +57,7 @@ public static class UiKit
     public static Image Image(string name, Transform parent, string sprite, Color color, Vector2 anchor, Vector2 position, Vector2 size, bool hits = false)
     {
         var go = Node(name, parent, anchor, position, size);
-        var img = go.AddComponent<Image>();
+        var img = go.AddComponent(new Image());
         img.spriteName = sprite;
         img.color = color;
         img.type = sprite is SpriteNames.Panel or SpriteNames.Button or SpriteNames.Bar ? ImageType.Sliced : ImageType.Simple;
@@ -71,8 +71,8 @@ public static class UiKit
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>().Stretch();
-        var img = go.AddComponent<Image>();
+        go.AddComponent(new RectTransform()).Stretch();
+        var img = go.AddComponent(new Image());
         img.spriteName = sprite;
         img.color = color;
         img.raycastTarget = true;
@@ -84,7 +84,7 @@ public static class UiKit
         bool bold = true, bool outlined = true, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var go = Node(name, parent, anchor, position, size);
-        var t = go.AddComponent<Text>();
+        var t = go.AddComponent(new Text());
         t.text = text;
         t.fontSize = fontSize;
         t.color = color;
@@ -118,7 +118,7 @@ public static class UiKit
         Action? onClick, string? icon = null, int fontSize = UiPalette.Body)
     {
         var img = Image(name, parent, SpriteNames.Button, color, anchor, position, size, hits: true);
-        var b = img.gameObject.AddComponent<Button>();
+        var b = img.gameObject.AddComponent(new Button());
         b.targetGraphic = img;
         if (onClick is not null) b.onClick.AddPersistentListener(onClick);
         float textLeft = 0;
@@ -142,7 +142,7 @@ public static class UiKit
     {
         var img = Image(name, parent, SpriteNames.Circle, color, anchor, position, new Vector2(size, size), hits: true);
         img.preserveAspect = false;
-        var b = img.gameObject.AddComponent<Button>();
+        var b = img.gameObject.AddComponent(new Button());
         b.targetGraphic = img;
         if (onClick is not null) b.onClick.AddPersistentListener(onClick);
         Image("Icon", img.transform, icon, Color.white, Center, Vector2.Zero, new Vector2(size * 0.6f, size * 0.6f));
@@ -154,7 +154,7 @@ public static class UiKit
     {
         var t = Label(name, parent, text, fontSize, color, anchor, position, size, bold: false, outlined: false);
         t.raycastTarget = true;
-        var b = t.gameObject.AddComponent<Button>();
+        var b = t.gameObject.AddComponent(new Button());
         b.targetGraphic = t;
         if (onClick is not null) b.onClick.AddPersistentListener(onClick);
         return b;
@@ -172,7 +172,7 @@ public static class UiKit
         holder.preserveAspect = false;
         var icon = Image("Icon", holder.transform, SpriteNames.Video, Color.white, Center, Vector2.Zero, Sprite.Get(SpriteNames.Video).size);
         icon.preserveAspect = true;
-        var spin = icon.gameObject.AddComponent<Animator>();
+        var spin = icon.gameObject.AddComponent(new Animator());
         spin.AddState("spin", new AnimationClip("spin", 1f, loop: true,
             static (go, t) => go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -t * MathF.Tau)));
         spin.enabled = false;
@@ -201,7 +201,7 @@ public static class UiKit
         onKnob.preserveAspect = false;
         var offKnob = Image("KnobOff", track.transform, SpriteNames.Circle, Color.white, new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(68, 68));
         offKnob.preserveAspect = false;
-        var toggle = track.gameObject.AddComponent<Toggle>();
+        var toggle = track.gameObject.AddComponent(new Toggle());
         toggle.targetGraphic = track;
         toggle.graphic = onTrack;
         toggle.onGraphics = [onKnob];

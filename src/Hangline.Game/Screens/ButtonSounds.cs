@@ -13,7 +13,7 @@ public sealed class ButtonSounds : Behaviour
     public override void Awake()
     {
         DontDestroyOnLoad(gameObject);
-        player = gameObject.AddComponent<AudioSource>();
+        player = gameObject.AddComponent(new AudioSource());
         events = EventSystem.For(GameContext.Current);
         events.Clicked += OnClicked;
     }

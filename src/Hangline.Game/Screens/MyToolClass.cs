@@ -18,7 +18,7 @@ public sealed class MyToolClass : Behaviour
             if (holder.Tool is null || !IsAlive(holder.Tool) || !IsAlive(holder.Tool.gameObject))
             {
                 // Awake registers it.
-                new GameObject("MyToolClass").AddComponent<MyToolClass>();
+                new GameObject("MyToolClass").AddComponent(new MyToolClass());
             }
 
             return holder.Tool!;

@@ -54,6 +54,24 @@ public class LifecycleTests
         Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update", "OnDisable" }, p.log);
     }
 
+    [Fact]
+    public void A_component_made_by_the_caller_is_added_as_one_the_object_makes_and_belongs_to_one_object_only()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("made");
+        var p = go.AddComponent(new Probe());
+        Assert.Same(p, go.GetComponent<Probe>());
+        Assert.Same(go, p.gameObject);
+        host.Frames(1);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update" }, p.log);
+
+        var other = new GameObject("other");
+        Assert.Throws<InvalidOperationException>(() => other.AddComponent(p));
+        Assert.Throws<InvalidOperationException>(() => other.AddComponent(new Transform()));
+        Assert.Throws<ArgumentNullException>(() => other.AddComponent<Probe>(null!));
+        Assert.Null(other.GetComponent<Probe>());
+    }
+
     private sealed class HidesOnDisable : Behaviour
     {
         public GameObject? other;

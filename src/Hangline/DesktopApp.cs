@@ -107,15 +107,16 @@ internal static class DesktopApp
             return WindowIcon.PaintAsync();
         });
         StartupClock.Mark("started");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Hangline");
-        if (!Raylib.IsWindowReady())
+        // the game's context was made beside the window; nothing ran in it, so a failed window only closes its log
+        void CloseHost()
         {
-            Console.Error.WriteLine("Hangline could not open its window (no OpenGL 3.3?).");
-            // the game's context was made beside the window; nothing ran in it, so it only closes its log
             try { hostReady.GetAwaiter().GetResult().Dispose(); }
             catch (Exception) { } // already failing: the window's problem is the one to report
+        }
+        if (!WindowOpening.Open(options.Width, options.Height, "Hangline", ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint, CloseHost))
+        {
+            Console.Error.WriteLine("Hangline could not open its window (no OpenGL 3.3?).");
+            CloseHost();
             return ExitCode.NoDisplay;
         }
         StartupClock.Mark("window");

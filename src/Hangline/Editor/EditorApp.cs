@@ -63,10 +63,7 @@ internal static class EditorApp
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Requested = true; });
         using var intr = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; stop.Requested = true; });
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(options.Width, options.Height, $"Hangline level editor - {fileName}");
-        if (!Raylib.IsWindowReady())
+        if (!WindowOpening.Open(options.Width, options.Height, $"Hangline level editor - {fileName}", ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow))
         {
             Console.Error.WriteLine("Hangline could not open its window (no OpenGL 3.3?).");
             return 3;

@@ -9,6 +9,9 @@ namespace Hangline.App.Render;
 /// is shown from the frame after it was drawn, while the next one is drawn into a second texture: a software renderer
 /// asked to sample a texture drawn in the same frame first finishes everything queued so far, on the game's thread.
 /// So a preview that appears is empty for its first frame, and a new subject replaces the old one a frame late.
+/// A turning subject's next picture is drawn in two halves on two frames (the second half into the same target, its
+/// depth kept), each at the angle of the first: 30 pictures a second of a slow turn, which moves the outline by less
+/// than a pixel a picture, for half the vertices a frame.
 /// </summary>
 internal sealed class PreviewRenderer : IDisposable
 {
@@ -18,6 +21,8 @@ internal sealed class PreviewRenderer : IDisposable
         public RenderTexture2D Next; // the next picture, drawn this frame and shown from the next one
         public bool NextDrawn, Ready, Current; // Current: the last picture drawn is of this subject at this size
         public int Width, Height;
+        public PictureHalf Half; // the part of the next picture drawn last (its first half: drawn at Angle)
+        public float Angle;
         public GameObject? Subject;
         public readonly List<ShapeRenderer> Shapes = new();
         public readonly List<ModelRenderer> Models = new();
@@ -28,6 +33,7 @@ internal sealed class PreviewRenderer : IDisposable
             if (Next.Id != 0) Raylib.UnloadRenderTexture(Next);
             Target = Next = default;
             NextDrawn = Ready = Current = false;
+            Half = PictureHalf.Whole;
         }
     }
 
@@ -83,13 +89,16 @@ internal sealed class PreviewRenderer : IDisposable
 
             if (slot.Current && view.turnSpeed == 0) continue;
             if (slot.Next.Id == 0) slot.Next = Texture(w, h);
+            var half = PictureHalves.Next(slot.Current, view.turnSpeed != 0, slot.Half);
+            if (PictureHalves.Starts(half)) slot.Angle = view.AngleAt(time);
             Raylib.BeginTextureMode(slot.Next);
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            if (PictureHalves.Starts(half)) Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             CanvasBlend.Begin();
-            scene.DrawPreview(rs, view, slot.Shapes, slot.Models, view.AngleAt(time), (float)w / h, h, sky);
+            scene.DrawPreview(rs, view, slot.Shapes, slot.Models, slot.Angle, (float)w / h, h, sky, half);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
-            slot.NextDrawn = true;
+            slot.Half = half;
+            slot.NextDrawn = PictureHalves.Completes(half);
             DrawnLastFrame++;
             slot.Current = true;
         }
@@ -133,4 +142,22 @@ internal sealed class PreviewRenderer : IDisposable
         foreach (var s in slots.Values) s.Unload();
         slots.Clear();
     }
+}
+
+/// <summary>Which part of a preview's picture a frame draws.</summary>
+internal enum PictureHalf { Whole, First, Second }
+
+/// <summary>The order in which a preview's pictures are drawn: a turning subject's in halves over two frames.</summary>
+internal static class PictureHalves
+{
+    /// <param name="current">The last picture drawn is of this subject at this size (the first one is drawn whole, to show as soon as it can).</param>
+    /// <param name="last">The part drawn in the frame before.</param>
+    public static PictureHalf Next(bool current, bool turning, PictureHalf last)
+        => !current || !turning ? PictureHalf.Whole : last == PictureHalf.First ? PictureHalf.Second : PictureHalf.First;
+
+    /// <summary>The part clears the target and takes the angle for the whole picture.</summary>
+    public static bool Starts(PictureHalf half) => half != PictureHalf.Second;
+
+    /// <summary>After the part the picture is whole and can be shown.</summary>
+    public static bool Completes(PictureHalf half) => half != PictureHalf.First;
 }

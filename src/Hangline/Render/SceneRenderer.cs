@@ -317,16 +317,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // a preview's subject: everything transformed, nothing kept (it turns all the time)
-    private void DrawOpaque(IReadOnlyList<ShapeRenderer> shapes, IReadOnlyList<ModelRenderer> models, Matrix4x4 post)
-    {
-        CollectSurfaces(shapes, models, post);
-        EmitCollected(skipStill: false);
-    }
+    private void EmitCollected(int from, int to) => EmitCollected(from, to, skipStill: false);
 
-    private void EmitCollected(bool skipStill)
+    private void EmitCollected(bool skipStill) => EmitCollected(0, itemCount, skipStill);
+
+    private void EmitCollected(int from, int to, bool skipStill)
     {
         opaque.Begin();
-        for (int i = 0; i < itemCount; i++)
+        for (int i = from; i < to; i++)
         {
             if (skipStill && stillShapes.InBatch(itemKeys[i].owner, itemKeys[i].part)) continue;
             ref var it = ref items[i];
@@ -396,8 +394,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Draws a preview's subject (its shapes and models, taken whole) into the current target with the preview's own
     /// camera: the subject turned by <paramref name="angle"/> degrees about its up axis, lit like the level.
     /// </summary>
+    /// <param name="half">The whole subject; the first half of its opaque surfaces; or the rest with the translucent ones
+    /// (drawn a frame after the first half into the same target, its depth kept).</param>
     public void DrawPreview(RenderScene scene, ModelView view, IReadOnlyList<ShapeRenderer> shapes, IReadOnlyList<ModelRenderer> models,
-        float angle, float aspect, int pixelHeight, in SkyPalette sky)
+        float angle, float aspect, int pixelHeight, in SkyPalette sky, PictureHalf half = PictureHalf.Whole)
     {
         var subject = view.subject!.transform;
         Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(subject.rotation) * Matrix4x4.CreateTranslation(subject.position), out var toLocal);
@@ -413,10 +413,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         LoadCamera(view.fieldOfView, aspect, 0.1f, 100f);
         SetLighting(scene, sky);
-        DrawOpaque(shapes, models, post);
+        CollectSurfaces(shapes, models, post);
+        int split = half == PictureHalf.Whole ? itemCount : HalfOfVertices();
+        if (half == PictureHalf.Second) EmitCollected(split, itemCount);
+        else EmitCollected(0, split);
+        if (half == PictureHalf.First) transparentCount = 0; // translucent surfaces go over every opaque one, so with the second half
         DrawTransparent();
         Raylib.EndMode3D();
     }
+
+    // the first item from which the collected surfaces have about half of their vertices behind them
+    private int HalfOfVertices()
+    {
+        int total = 0;
+        for (int i = 0; i < itemCount; i++) total += VerticesOf(items[i]);
+        int sum = 0;
+        for (int i = 0; i < itemCount; i++)
+        {
+            sum += VerticesOf(items[i]);
+            if (sum * 2 >= total) return i + 1;
+        }
+        return itemCount;
+    }
+
+    // (a capsule or ring counted as the sphere of its detail: only the balance of the halves depends on it)
+    private int VerticesOf(in OpaqueItem it) => it.kind switch
+    {
+        ShapeKind.Box => cube.vertexCount,
+        ShapeKind.Plane => plane.vertexCount,
+        ShapeKind.Cylinder => cylinders[it.lod].vertexCount,
+        ShapeKind.Cone => cones[it.lod].vertexCount,
+        _ => spheres[it.lod].vertexCount,
+    };
 
     private void Shape(ShapeKind kind, Vector3 size, in Matrix4x4 rest, EColor color, EColor emission)
     {

@@ -32,6 +32,18 @@ internal static class RouteAids
         line.positionCount = 0;
         var hint = controller.AddComponent(new HintRoute());
         hint.line = line;
-        hint.route = level.Route.Count == 0 ? [] : [new Vector3(level.Start, 0), .. level.Route.Select(p => new Vector3(p, 0))];
+        hint.route = HintPoints(level);
+    }
+
+    // the start point, then the stored route, on the level's plane (a loop: LINQ over these structs is compiled
+    // on the first level of a run, not precompiled)
+    private static Vector3[] HintPoints(LevelData level)
+    {
+        var route = level.Route;
+        if (route.Count == 0) return [];
+        var points = new Vector3[route.Count + 1];
+        points[0] = new Vector3(level.Start, 0);
+        for (int i = 0; i < route.Count; i++) points[i + 1] = new Vector3(route[i], 0);
+        return points;
     }
 }

@@ -132,6 +132,7 @@ public sealed class AttemptBench : IBenchFigure
             LaunchOptions.Register(host.Context, new LaunchOptions { LevelOverride = level });
             Meter.Calls = LocalSdks.Register(host.Context);
             host.FrameTap = Meter.Tap;
+            host.Context.Audio.Recording = false; // as in the window, where nothing reads it
             host.Boot(0);
             var warm = new Meter();
             // two rounds warm up: the JIT, pools that size themselves on first use

@@ -28,6 +28,7 @@ internal sealed class DesktopHost : IDisposable
         var store = new SettingsStore(inMemory ? null : DataFolder.SettingsPath(dataFolder), log);
         var device = new DeviceInfo { forceOffline = offline };
         Context = new GameContext(store, device, log, inMemory ? null : dataFolder);
+        Context.Audio.Recording = false; // nothing in the window reads the record of sounds played
         Host = new GameHost(Context, build);
     }
 

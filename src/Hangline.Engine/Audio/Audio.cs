@@ -44,15 +44,21 @@ public sealed class AudioOutput
 {
     private readonly List<PlayedSound> played = new();
 
-    /// <summary>Every sound played so far, in order.</summary>
+    /// <summary>Every sound played so far, in order (the first 10,000, while <see cref="Recording"/>).</summary>
     public IReadOnlyList<PlayedSound> Played => played;
+
+    /// <summary>
+    /// Whether <see cref="Played"/> is kept (tests and tools read it). A window has no reader for it, and over a long
+    /// session the record would grow in the very frames that play a sound.
+    /// </summary>
+    public bool Recording { get; set; } = true;
 
     /// <summary>The host's player; null on a headless host or when no audio device opened.</summary>
     public Action<AudioClip, float>? Device { get; set; }
 
     internal void Play(AudioClip clip, float volume, string source, int frame, double time)
     {
-        if (played.Count < 10_000) played.Add(new PlayedSound(clip.name, source, frame, time));
+        if (Recording && played.Count < 10_000) played.Add(new PlayedSound(clip.name, source, frame, time));
         try { Device?.Invoke(clip, volume); }
         catch (Exception) { Device = null; } // a broken device means silence, never a crash
     }

@@ -6,7 +6,8 @@ namespace Hangline.Engine;
 /// </summary>
 internal sealed class BehaviourList
 {
-    private Behaviour?[] items = new Behaviour?[64];
+    private const int FirstRoom = 64;
+    private Behaviour?[] items = Spare<Behaviour?[]>.Take(static () => new Behaviour?[FirstRoom]);
     private int count;
     private int holes;
     private int walking;
@@ -24,7 +25,7 @@ internal sealed class BehaviourList
     public void Add(Behaviour b)
     {
         if (getSlot(b) >= 0) return;
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count == items.Length) Array.Resize(ref items, Math.Max(FirstRoom, items.Length * 2));
         items[count] = b;
         setSlot(b, count);
         count++;
@@ -38,6 +39,15 @@ internal sealed class BehaviourList
         setSlot(b, -1);
         holes++;
         if (walking == 0) Compact();
+    }
+
+    /// <summary>Empties the list and leaves its array to the next game on this thread (see <see cref="Lifecycle.HandOnLists"/>).</summary>
+    public void HandOn()
+    {
+        Array.Clear(items, 0, count);
+        count = holes = 0;
+        if (items.Length > 0) Spare<Behaviour?[]>.Give(items);
+        items = [];
     }
 
     /// <summary>Calls <paramref name="call"/> on each behaviour present when the walk began and still present.</summary>

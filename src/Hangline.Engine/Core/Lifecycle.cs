@@ -7,12 +7,13 @@ namespace Hangline.Engine;
 internal sealed class Lifecycle
 {
     private readonly GameContext ctx;
-    private readonly List<Behaviour> pendingAwake = new();
-    private readonly List<Behaviour> pendingStart = new();
-    private readonly List<Behaviour> startBatch = new();
+    // taken from the game before on this thread, if it handed them on (see HandOnLists)
+    private List<Behaviour> pendingAwake = Spare<List<Behaviour>>.Take(static () => new());
+    private List<Behaviour> pendingStart = Spare<List<Behaviour>>.Take(static () => new());
+    private List<Behaviour> startBatch = Spare<List<Behaviour>>.Take(static () => new());
     // a pool in an entry takes its copy back (hidden) instead of the copy being destroyed
-    private readonly List<(EngineObject obj, double at, CopyPool? pool)> destroyQueue = new();
-    private readonly List<(EngineObject obj, CopyPool? pool)> dueNow = new();
+    private List<(EngineObject obj, double at, CopyPool? pool)> destroyQueue = Spare<List<(EngineObject, double, CopyPool?)>>.Take(static () => new());
+    private List<(EngineObject obj, CopyPool? pool)> dueNow = Spare<List<(EngineObject, CopyPool?)>>.Take(static () => new());
     private int deferDepth;
 
     public readonly BehaviourList FixedUpdates = new(b => b.fixedSlot, (b, s) => b.fixedSlot = s);
@@ -28,6 +29,22 @@ internal sealed class Lifecycle
     {
         this.ctx = ctx;
         onError = (b, e) => ReportError(b, e);
+    }
+
+    /// <summary>
+    /// The game is over (its headless host closed): its lists, emptied, go to the next game on this thread, and this
+    /// one keeps empty ones of its own.
+    /// </summary>
+    public void HandOnLists()
+    {
+        Spares.HandOn(ref pendingAwake);
+        Spares.HandOn(ref pendingStart);
+        Spares.HandOn(ref startBatch);
+        Spares.HandOn(ref destroyQueue);
+        Spares.HandOn(ref dueNow);
+        FixedUpdates.HandOn();
+        Updates.HandOn();
+        LateUpdates.HandOn();
     }
 
     /// <summary>Errors thrown by a component are logged, and the frame goes on.</summary>

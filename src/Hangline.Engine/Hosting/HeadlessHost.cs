@@ -96,6 +96,7 @@ public sealed class HeadlessHost : GameHost, IDisposable
     {
         scope.Dispose();
         Context.Physics.Dispose();
+        Context.Lifecycle.HandOnLists();
         Context.Log.Dispose();
     }
 }

@@ -23,12 +23,13 @@ public sealed class PhysicsWorld : IDisposable
     private World? world;
     private Vector3 gravity = new(0, -9.81f, 0);
 
-    private readonly List<Rigidbody> rigidbodies = new();
-    private readonly List<Collider> colliders = new();
-    private readonly List<PhysicsJoint> joints = new();
-    private readonly List<PhysicsBody> bodies = new();
-    private readonly List<Collider> triggers = new();
-    private readonly List<IParticleCollisionSource> particleSources = new(16);
+    // taken from the game before on this thread, if it handed them on (see Dispose)
+    private List<Rigidbody> rigidbodies = Spare<List<Rigidbody>>.Take(static () => new());
+    private List<Collider> colliders = Spare<List<Collider>>.Take(static () => new());
+    private List<PhysicsJoint> joints = Spare<List<PhysicsJoint>>.Take(static () => new());
+    private List<PhysicsBody> bodies = Spare<List<PhysicsBody>>.Take(static () => new());
+    private List<Collider> triggers = Spare<List<Collider>>.Take(static () => new());
+    private List<IParticleCollisionSource> particleSources = Spare<List<IParticleCollisionSource>>.Take(static () => new(16));
     private bool structureDirty;
     private bool jointsDirty;
     private int nextColliderId;
@@ -37,11 +38,11 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ContactRoom room = new();
     private readonly PairFilter pairFilter;
     private readonly RayFilter rayFilter;
-    private readonly List<IDynamicTreeProxy> found = new(64);
+    private List<IDynamicTreeProxy> found = Spare<List<IDynamicTreeProxy>>.Take(static () => new(64));
     // sized for a busy level from the start: a list that grows does so in an event frame of the first scene
-    private HashSet<ulong> overlapsBefore = new(PairRoom), overlapsNow = new(PairRoom);
-    private readonly List<(Collider a, Rigidbody? aBody, Collider b, Rigidbody? bBody)> triggerEvents = new(8);
-    private readonly List<(GameObject source, Collider hit, Rigidbody? hitBody)> particleEvents = new(8);
+    private HashSet<ulong> overlapsBefore = Spare<HashSet<ulong>>.Take(static () => new(PairRoom)), overlapsNow = Spare<HashSet<ulong>>.Take(static () => new(PairRoom));
+    private List<(Collider a, Rigidbody? aBody, Collider b, Rigidbody? bBody)> triggerEvents = Spare<List<(Collider, Rigidbody?, Collider, Rigidbody?)>>.Take(static () => new(8));
+    private List<(GameObject source, Collider hit, Rigidbody? hitBody)> particleEvents = Spare<List<(GameObject, Collider, Rigidbody?)>>.Take(static () => new(8));
 
     /// <summary>Collider pairs the contact and overlap records have room for before they grow.</summary>
     internal const int PairRoom = 16;
@@ -837,6 +838,24 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var rb in rigidbodies) rb.body = null;
         foreach (var c in colliders) { c.owner = null; c.shape = null; }
         foreach (var j in joints) { j.constraint = null; j.linkedA = j.linkedB = null; }
+        HandOnLists();
+    }
+
+    // The game is over: its lists, emptied, go to the next game on this thread (verify plays thousands in a row).
+    private void HandOnLists()
+    {
+        Spares.HandOn(ref rigidbodies);
+        Spares.HandOn(ref colliders);
+        Spares.HandOn(ref joints);
+        Spares.HandOn(ref bodies);
+        Spares.HandOn(ref triggers);
+        Spares.HandOn(ref particleSources);
+        Spares.HandOn(ref found);
+        Spares.HandOn(ref overlapsBefore);
+        Spares.HandOn(ref overlapsNow);
+        Spares.HandOn(ref triggerEvents);
+        Spares.HandOn(ref particleEvents);
+        contacts.HandOn();
     }
 
     // ---------------------------------------------------------------- helpers
@@ -894,8 +913,8 @@ public sealed class PhysicsWorld : IDisposable
 internal sealed class ContactRecorder : INarrowPhaseFilter
 {
     public INarrowPhaseFilter? Chained;
-    private HashSet<ulong> before = new(PhysicsWorld.PairRoom), now = new(PhysicsWorld.PairRoom);
-    public readonly List<ContactStart> Started = new(16);
+    private HashSet<ulong> before = Spare<HashSet<ulong>>.Take(static () => new(PhysicsWorld.PairRoom)), now = Spare<HashSet<ulong>>.Take(static () => new(PhysicsWorld.PairRoom));
+    public List<ContactStart> Started = Spare<List<ContactStart>>.Take(static () => new(16));
 
     internal struct ContactStart
     {
@@ -906,6 +925,14 @@ internal sealed class ContactRecorder : INarrowPhaseFilter
     }
 
     public void BeginStep() => now.Clear();
+
+    /// <summary>Leaves the emptied records to the next game on this thread.</summary>
+    public void HandOn()
+    {
+        Spares.HandOn(ref before);
+        Spares.HandOn(ref now);
+        Spares.HandOn(ref Started);
+    }
 
     public void EndStep() => (before, now) = (now, before);
 

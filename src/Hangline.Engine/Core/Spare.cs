@@ -1,0 +1,46 @@
+namespace Hangline.Engine;
+
+/// <summary>
+/// Emptied collections that a finished headless game leaves to the next game on its thread: verify and the solver
+/// play thousands of short games in a row on each worker, and each new game would otherwise grow the same lists
+/// again. An emptied list or set adds, removes and enumerates exactly as a new one does; only its room differs.
+/// </summary>
+internal static class Spare<T> where T : class
+{
+    // a game keeps a handful of collections of one kind
+    private const int MostKept = 8;
+
+    [ThreadStatic] private static Stack<T>? kept;
+
+    /// <summary>A collection left by an earlier game on this thread (emptied), or a new one.</summary>
+    public static T Take(Func<T> make) => kept is { Count: > 0 } k ? k.Pop() : make();
+
+    /// <summary>Leaves an emptied collection for the next game on this thread; the giver must not use it again.</summary>
+    public static void Give(T emptied)
+    {
+        var k = kept ??= new Stack<T>(MostKept);
+        if (k.Count < MostKept) k.Push(emptied);
+    }
+}
+
+/// <summary>Handing a game's collections on to the next game on its thread (see <see cref="Spare{T}"/>).</summary>
+internal static class Spares
+{
+    /// <summary>Empties the list, leaves it to the next game and gives the caller an empty one of its own.</summary>
+    public static void HandOn<T>(ref List<T> list)
+    {
+        if (list.Capacity == 0) return; // nothing worth keeping, or handed on already
+        list.Clear();
+        Spare<List<T>>.Give(list);
+        list = new List<T>();
+    }
+
+    /// <summary>Empties the set, leaves it to the next game and gives the caller an empty one of its own.</summary>
+    public static void HandOn<T>(ref HashSet<T> set)
+    {
+        if (set.Count == 0 && set.EnsureCapacity(0) == 0) return;
+        set.Clear();
+        Spare<HashSet<T>>.Give(set);
+        set = new HashSet<T>();
+    }
+}

@@ -4,7 +4,10 @@ namespace Hangline.App.Render;
 /// Picks the canvas supersampling from how long frames take: the most pixels (up to the chosen ceiling) that
 /// still fit the frame budget. A slow software renderer settles at 1x; a real GPU keeps 2x. Steps are half a
 /// pixel per pixel; going down is quick (half a second over budget), going up needs a window whose frames
-/// would still fit after the step, so it does not flip back and forth.
+/// would still fit after the step, so it does not flip back and forth. Each step down also holds the next step up
+/// back, twice as long as the last time (from 8 windows, up to 128): a machine whose frame times swing (other work
+/// beside the game) settles instead of changing the canvas every few seconds, and a change is a new canvas, which
+/// costs a frame a few milliseconds and the picture a visible jump in sharpness.
 /// </summary>
 internal sealed class SupersampleGovernor
 {
@@ -14,6 +17,8 @@ internal sealed class SupersampleGovernor
     private readonly double[] samples = new double[Window];
     private readonly double[] sorted = new double[Window];
     private int count;
+    private const int FirstHoldOff = 8, LongestHoldOff = 128;
+    private int holdOff, nextHoldOff = FirstHoldOff; // windows before the next step up may be taken
 
     public SupersampleGovernor(float ceiling, bool adaptive)
     {
@@ -38,6 +43,13 @@ internal sealed class SupersampleGovernor
         if (p90 > budgetMs * 0.9 && Current > 1f)
         {
             Current = MathF.Max(1f, Current - Step);
+            holdOff = nextHoldOff;
+            nextHoldOff = Math.Min(LongestHoldOff, nextHoldOff * 2);
+            return;
+        }
+        if (holdOff > 0)
+        {
+            holdOff--;
             return;
         }
         float up = MathF.Min(ceiling, Current + Step);

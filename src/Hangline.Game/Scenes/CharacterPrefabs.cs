@@ -77,7 +77,9 @@ public static class CharacterPrefabs
         model.transform.SetParent(r, false);
         var mr = model.AddComponent(new ModelRenderer());
         mr.materials = alive;
-        Dress(mr, look, s, new Bones(spine, pelvis, head, lUpper, lFore, lHand, rUpper, rFore, rHand, lThigh, lCalf, rThigh, rCalf));
+        // the model's parts only draw: a lean scene, played for its outcome, keeps the bones and their materials
+        if (LeanScene.Current is null)
+            Dress(mr, look, s, new Bones(spine, pelvis, head, lUpper, lFore, lHand, rUpper, rFore, rHand, lThigh, lCalf, rThigh, rCalf));
 
         root.AddComponent(new PhysicsCharacter());
         root.AddComponent(new RogdollManager());

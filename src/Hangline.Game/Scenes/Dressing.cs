@@ -28,8 +28,17 @@ public static class Dressing
         skies.transform.SetParent(root.transform, false);
         var looks = Enum.GetValues<SkyLook>();
         select.BG = new GameObject[looks.Length];
+        int shownSky = Math.Clamp(background, 0, looks.Length - 1), shownGround = Math.Clamp(ground, 0, 3);
+        // A lean scene builds the sky and ground the level shows; one hidden stand-in holds the others' places (shown, it
+        // says so).
+        var leftOut = LeanScene.Current is null ? null : LeanScene.StandIn("Scenery left out", root.transform);
         for (int i = 0; i < looks.Length; i++)
         {
+            if (leftOut is not null && i != shownSky && i != background)
+            {
+                select.BG[i] = leftOut;
+                continue;
+            }
             var sky = new GameObject(Enum.GetName((SelectForGame.背景选择)i) ?? $"Sky{i}");
             sky.transform.SetParent(skies.transform, false);
             sky.AddComponent(new SkyDescriptor()).look = looks[i];
@@ -42,6 +51,11 @@ public static class Dressing
         select.ground = new GameObject[4];
         for (int i = 0; i < 4; i++)
         {
+            if (leftOut is not null && i != shownGround && i != ground)
+            {
+                select.ground[i] = leftOut;
+                continue;
+            }
             var name = Enum.GetName((SelectForGame.地面选择)i) ?? $"Ground{i}";
             var g = (GroundKind)i == GroundKind.None ? new GameObject(name) : Liquid(name, (GroundKind)i);
             g.transform.SetParent(grounds.transform, false);
@@ -49,8 +63,8 @@ public static class Dressing
             select.ground[i] = g;
         }
 
-        select.背景 = (SelectForGame.背景选择)Math.Clamp(background, 0, looks.Length - 1);
-        select.地面 = (SelectForGame.地面选择)Math.Clamp(ground, 0, 3);
+        select.背景 = (SelectForGame.背景选择)shownSky;
+        select.地面 = (SelectForGame.地面选择)shownGround;
         return select;
     }
 

@@ -10,9 +10,10 @@ namespace Hangline.Game.Scenes;
 /// attempt can reach only after it is won or through the interface — the victory screens and banners, the new-skin
 /// offer, the wardrobes, the settings card, the skip, about and no-network panels, the victory effect and the
 /// characters and pulleys not chosen. They were most of a scene's building and garbage; none of them is active before
-/// the game shows it. Each one left out is an inactive stand-in of the same name in the same place. Pictures that
-/// nothing reads are left out without one: the loading screen's, the models on the wardrobe buttons, the zones'
-/// stripes and dashed edges. If the game shows a stand-in, or a
+/// the game shows it. Each one left out is an inactive stand-in of the same name in the same place (one stand-in
+/// holds the places of the skies and grounds the level does not show). Pictures that nothing reads are left out
+/// without one: the loading screen's, the models on the wardrobe buttons, the character's and pulley's models (their
+/// bones, bodies and materials stay), the zones' stripes and dashed edges. If the game shows a stand-in, or a
 /// component fails, before the attempt is won, the attempt is marked <see cref="Strayed"/>, and its caller plays it
 /// again in a whole scene, so the outcome is always the game's own.
 /// </summary>

@@ -34,6 +34,7 @@ public static class PulleyPrefabs
         go.AddComponent(new FixedJoint());
         go.AddComponent(new FixedJoint());
         go.AddComponent(new Move());
+        if (LeanScene.Current is not null) return go; // the wheel and grip only draw
 
         var wheelMat = new Material(look.Wheel, look.Name + " wheel") { smoothness = 0.6f };
         var frameMat = new Material(look.Frame, look.Name + " frame") { smoothness = 0.5f };

@@ -45,7 +45,8 @@ internal sealed unsafe class FrameRenderer : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public int FramesRendered => rendered;
 
-    private SceneRenderer Scene => scene ??= new SceneRenderer(sprites.Get(SpriteNames.Glow, new Vector2(256, 256)));
+    private SceneRenderer Scene => scene ??= new SceneRenderer(sprites.Get(SpriteNames.Glow, new Vector2(256, 256))) { WindowPixelsPerCanvasPixel = windowPerCanvas };
+    private float windowPerCanvas = 1f; // window pixels per canvas pixel (1 / the supersampling)
 
     /// <summary>The interface's bold face (the contact sheet writes its captions with it).</summary>
     public Raylib_cs.Font LabelFont => texts.BoldFont;
@@ -92,6 +93,8 @@ internal sealed unsafe class FrameRenderer : IDisposable
         sprites.UploadPainted(2);
         texts.Maintain();
         EnsureTarget(letterboxPixelHeight);
+        windowPerCanvas = letterboxPixelHeight / height;
+        if (scene is not null) scene.WindowPixelsPerCanvasPixel = windowPerCanvas;
         using var _ = ctx.Enter();
         var rs = RenderScene.For(ctx);
         var cam = rs.MainCamera;

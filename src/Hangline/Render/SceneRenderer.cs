@@ -20,6 +20,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Geometry[] cylinders = Shapes.Detail.Select(n => Shapes.Round(false, n)).ToArray();
     private readonly Geometry[] cones = Shapes.Detail.Select(n => Shapes.Round(true, n)).ToArray();
     private float pixelsPerUnit; // canvas pixels per world unit at distance 1
+
+    /// <summary>
+    /// Window pixels per canvas pixel (1 / the supersampling). Round shapes are as fine as their outline needs on
+    /// the screen the player sees: a facet within half a window pixel of the true outline, which a supersampled
+    /// canvas then also smooths.
+    /// </summary>
+    public float WindowPixelsPerCanvasPixel { get; set; } = 1f;
     private readonly ProportionedShapes rounds = new();
     private readonly MeshBatch opaque, translucent, still;
     private readonly StillShapes stillShapes = new();
@@ -491,7 +498,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (kind is ShapeKind.Box or ShapeKind.Plane) return 0;
         float depth = Vector3.Dot(M(rest.Translation) - camPosR, camForwardR);
         if (depth < 0.5f) return Shapes.Detail.Length - 1;
-        return Shapes.LevelFor(Shapes.OutlineRadius(kind, size, rest) / depth * pixelsPerUnit);
+        return Shapes.LevelFor(Shapes.OutlineRadius(kind, size, rest) / depth * pixelsPerUnit * WindowPixelsPerCanvasPixel);
     }
 
     private void DrawTransparent()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Hangline.Engine;
 
@@ -7,6 +8,15 @@ public static class MathUtil
 {
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
+
+    /// <summary>
+    /// <paramref name="v"/> rotated by <paramref name="q"/>, as <see cref="Vector3.Transform(Vector3, Quaternion)"/>.
+    /// Kept out of line: the framework's rotation uses the CPU's fused multiply-add where there is one, so precompiled
+    /// code that inlines it is refused on such a CPU and compiled again at its first call. Called here, only this
+    /// small method is compiled; the arithmetic is the same.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static Vector3 Rotate(Vector3 v, Quaternion q) => Vector3.Transform(v, q);
 
     /// <summary>Two positions count as equal when their squared distance is below 1e-10.</summary>
     public static bool SamePosition(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;

@@ -103,9 +103,9 @@ public sealed class Transform : Component
         set => localRotation = MathUtil.Euler(value);
     }
 
-    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
-    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 forward => MathUtil.Rotate(Vector3.UnitZ, rotation);
+    public Vector3 up => MathUtil.Rotate(Vector3.UnitY, rotation);
+    public Vector3 right => MathUtil.Rotate(Vector3.UnitX, rotation);
 
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
@@ -121,17 +121,17 @@ public sealed class Transform : Component
     public Vector3 TransformPoint(Vector3 local)
     {
         Refresh();
-        return worldPos + Vector3.Transform(local * worldScl, worldRot);
+        return worldPos + MathUtil.Rotate(local * worldScl, worldRot);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Refresh();
-        var v = Vector3.Transform(world - worldPos, Quaternion.Inverse(worldRot));
+        var v = MathUtil.Rotate(world - worldPos, Quaternion.Inverse(worldRot));
         return new Vector3(Div(v.X, worldScl.X), Div(v.Y, worldScl.Y), Div(v.Z, worldScl.Z));
     }
 
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
+    public Vector3 TransformDirection(Vector3 local) => MathUtil.Rotate(local, rotation);
 
     private static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
@@ -230,7 +230,7 @@ public sealed class Transform : Component
             parentT.Refresh();
             worldRot = Quaternion.Normalize(parentT.worldRot * localRot);
             worldScl = parentT.worldScl * localScl;
-            worldPos = parentT.worldPos + Vector3.Transform(localPos * parentT.worldScl, parentT.worldRot);
+            worldPos = parentT.worldPos + MathUtil.Rotate(localPos * parentT.worldScl, parentT.worldRot);
         }
         worldDirty = false;
     }

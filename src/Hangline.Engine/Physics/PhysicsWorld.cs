@@ -339,7 +339,7 @@ public sealed class PhysicsWorld : IDisposable
         var bt = body.transform;
         var inv = Quaternion.Inverse(bt.rotation);
         var rel = Quaternion.Normalize(inv * ct.rotation);
-        return (Vector3.Transform(ct.position - bt.position, inv) + Vector3.Transform(c.center * ct.lossyScale, rel),
+        return (MathUtil.Rotate(ct.position - bt.position, inv) + MathUtil.Rotate(c.center * ct.lossyScale, rel),
             Quaternion.Normalize(rel * c.ShapeRotation));
     }
 

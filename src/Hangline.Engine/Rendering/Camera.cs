@@ -48,7 +48,7 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var t = transform;
-        var local = Vector3.Transform(world - t.position, Quaternion.Conjugate(t.rotation));
+        var local = MathUtil.Rotate(world - t.position, Quaternion.Conjugate(t.rotation));
         float depth = local.Z;
         if (MathF.Abs(depth) < 1e-12f) return new Vector3(ReferenceWidth / 2, ReferenceHeight / 2, 0);
         float tanY = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
@@ -68,6 +68,6 @@ public sealed class Camera : Behaviour
         float tanX = tanY * aspect;
         float nx = x / ReferenceWidth * 2 - 1;
         float ny = y / ReferenceHeight * 2 - 1;
-        return Vector3.Transform(new Vector3(nx * tanX, ny * tanY, 1), rot);
+        return MathUtil.Rotate(new Vector3(nx * tanX, ny * tanY, 1), rot);
     }
 }

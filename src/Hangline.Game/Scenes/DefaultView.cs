@@ -18,7 +18,7 @@ public static class DefaultView
     /// <summary>Canvas pixel of a point of the level's plane.</summary>
     public static Vector2 ToCanvas(Vector2 world)
     {
-        var local = Vector3.Transform(new Vector3(world, 0) - LevelSceneBuilder.CameraPosition, Quaternion.Conjugate(Rotation));
+        var local = MathUtil.Rotate(new Vector3(world, 0) - LevelSceneBuilder.CameraPosition, Quaternion.Conjugate(Rotation));
         float nx = local.X / (local.Z * TanX), ny = local.Y / (local.Z * TanY);
         return new Vector2((nx + 1) * 0.5f * Camera.ReferenceWidth, (ny + 1) * 0.5f * Camera.ReferenceHeight);
     }
@@ -37,7 +37,7 @@ public static class DefaultView
     private static Vector3 Ray(Vector2 canvas)
     {
         float nx = canvas.X / Camera.ReferenceWidth * 2 - 1, ny = canvas.Y / Camera.ReferenceHeight * 2 - 1;
-        return Vector3.Transform(new Vector3(nx * TanX, ny * TanY, 1), Rotation);
+        return MathUtil.Rotate(new Vector3(nx * TanX, ny * TanY, 1), Rotation);
     }
 
     /// <summary>The point of the level's plane seen at a canvas pixel.</summary>

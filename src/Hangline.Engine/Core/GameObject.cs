@@ -5,7 +5,10 @@ public sealed class GameObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    private readonly List<Component> components = new();
+    // the components in the order they were added, the transform first; an array of its own, not a list, as every
+    // object has one (room for four, as a list's first)
+    private Component[] componentArray = new Component[4];
+    private int componentCount;
     private bool activeSelfFlag = true;
 
     public string name;
@@ -33,7 +36,8 @@ public sealed class GameObject : EngineObject
         this.name = name;
         transform = new Transform();
         transform.Attach(this);
-        components.Add(transform);
+        componentArray[0] = transform;
+        componentCount = 1;
         GameContext.Current.Scenes.AddRoot(this);
     }
 
@@ -96,16 +100,47 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         c.OnAttached();
-        components.Add(c);
+        if (componentCount == componentArray.Length) Array.Resize(ref componentArray, componentCount * 2);
+        componentArray[componentCount++] = c;
         if (c is Behaviour b) GameContext.Current.Lifecycle.Added(b);
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
-    internal List<Component> ComponentList => components;
+    internal void RemoveComponent(Component c)
+    {
+        int i = Array.IndexOf(componentArray, c, 0, componentCount);
+        if (i < 0) return;
+        componentCount--;
+        Array.Copy(componentArray, i + 1, componentArray, i, componentCount - i);
+        componentArray[componentCount] = null!;
+    }
+
+    internal ComponentView ComponentList => new(this);
+
+    /// <summary>The components of an object, read live: one added or removed while they are walked shows at once.</summary>
+    internal readonly struct ComponentView(GameObject owner)
+    {
+        public int Count => owner.componentCount;
+
+        public Component this[int index] =>
+            (uint)index < (uint)owner.componentCount ? owner.componentArray[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public Component[] ToArray() => owner.componentArray.AsSpan(0, owner.componentCount).ToArray();
+
+        public Enumerator GetEnumerator() => new(owner);
+
+        public struct Enumerator(GameObject owner)
+        {
+            private int index = -1;
+
+            public readonly Component Current => owner.componentArray[index];
+
+            public bool MoveNext() => ++index < owner.componentCount;
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in components)
+        foreach (var c in ComponentList)
             if (c is T t && !c.destroyed) return t;
         return null;
     }
@@ -121,7 +156,7 @@ public sealed class GameObject : EngineObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in components)
+        foreach (var c in ComponentList)
             if (c is T t && !c.destroyed) list.Add(t);
         return list;
     }
@@ -131,7 +166,7 @@ public sealed class GameObject : EngineObject
     {
         ArgumentNullException.ThrowIfNull(results);
         results.Clear();
-        foreach (var c in components)
+        foreach (var c in ComponentList)
             if (c is T t && !c.destroyed) results.Add(t);
     }
 
@@ -162,7 +197,7 @@ public sealed class GameObject : EngineObject
     private static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !go.activeInHierarchy) return;
-        foreach (var c in go.components)
+        foreach (var c in go.ComponentList)
             if (c is T t && !c.destroyed) list.Add(t);
         foreach (var child in go.transform.Children) Collect(child.gameObject, list, includeInactive);
     }

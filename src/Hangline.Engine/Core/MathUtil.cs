@@ -18,6 +18,14 @@ public static class MathUtil
     [MethodImpl(MethodImplOptions.NoInlining)]
     public static Vector3 Rotate(Vector3 v, Quaternion q) => Vector3.Transform(v, q);
 
+    /// <summary><see cref="Vector3.Lerp(Vector3, Vector3, float)"/>, out of line for the same reason as <see cref="Rotate"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, t);
+
+    /// <summary><see cref="Vector2.Lerp(Vector2, Vector2, Vector2)"/>, out of line for the same reason as <see cref="Rotate"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public static Vector2 Lerp(Vector2 a, Vector2 b, Vector2 t) => Vector2.Lerp(a, b, t);
+
     /// <summary>Two positions count as equal when their squared distance is below 1e-10.</summary>
     public static bool SamePosition(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 

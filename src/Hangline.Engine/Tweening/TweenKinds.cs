@@ -18,7 +18,7 @@ internal sealed class MoveTween(Transform t, Vector3 to, bool local) : Tween
 
     protected override void Apply(float e)
     {
-        var p = Vector3.Lerp(from, to, e);
+        var p = MathUtil.Lerp(from, to, e);
         if (local) t.localPosition = p; else t.position = p;
     }
 }
@@ -59,7 +59,7 @@ internal sealed class PathTween : Tween
         i = Math.Clamp(i, 1, points.Length - 1);
         float segStart = cumulative[i - 1], segLen = cumulative[i] - segStart;
         float f = segLen <= 0 ? 1f : (d - segStart) / segLen;
-        t.position = Vector3.Lerp(points[i - 1], points[i], Math.Clamp(f, 0f, 1f));
+        t.position = MathUtil.Lerp(points[i - 1], points[i], Math.Clamp(f, 0f, 1f));
     }
 }
 
@@ -98,7 +98,7 @@ internal sealed class ScaleTween(Transform t, Vector3 to) : Tween
     }
 
     protected override void Begin() => from = t.localScale;
-    protected override void Apply(float e) => t.localScale = Vector3.Lerp(from, to, e);
+    protected override void Apply(float e) => t.localScale = MathUtil.Lerp(from, to, e);
 }
 
 internal sealed class FadeTween(IColorTarget faded, float to) : Tween
@@ -173,6 +173,6 @@ internal sealed class ShakeTween : Tween
         int i = Math.Min((int)x, offsets.Length - 2);
         float f = x - i;
         float s = 1 - (1 - f) * (1 - f);
-        t.localPosition = origin + Vector3.Lerp(offsets[i], offsets[i + 1], s);
+        t.localPosition = origin + MathUtil.Lerp(offsets[i], offsets[i + 1], s);
     }
 }

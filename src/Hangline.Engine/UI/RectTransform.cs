@@ -61,7 +61,7 @@ public sealed class RectTransform : Behaviour
         var amin = new Vector2(parent.x + anchorMin.X * parent.width, parent.y + anchorMin.Y * parent.height);
         var amax = new Vector2(parent.x + anchorMax.X * parent.width, parent.y + anchorMax.Y * parent.height);
         var size = amax - amin + sizeDelta;
-        var refPoint = Vector2.Lerp(amin, amax, pivot);
+        var refPoint = MathUtil.Lerp(amin, amax, pivot);
         var pivotPos = refPoint + anchoredPosition;
         var min = pivotPos - pivot * size;
         return new UIRect(min.X, min.Y, size.X, size.Y);

@@ -38,6 +38,13 @@ public abstract class EngineObject
     {
         var prefab = template.sourcePrefab
             ?? throw new InvalidOperationException($"Object \"{template.name}\" was not built from a prefab and cannot be copied.");
+        // a placeholder has no pose of its own to pass on (Prefab.Placeholder)
+        if (template.placeholder)
+        {
+            if (position is null || rotation is null)
+                throw new InvalidOperationException($"\"{template.name}\" stands for its prefab without a pose: copy it at a position and rotation.");
+            return prefab.Create(position, rotation, parent, template.activeSelf);
+        }
         var pos = position ?? (keepLocal ? (Vector3?)null : template.transform.position);
         var rot = rotation ?? (keepLocal ? (Quaternion?)null : template.transform.rotation);
         return prefab.Create(pos, rot, parent, template.activeSelf, template.transform.localScale);

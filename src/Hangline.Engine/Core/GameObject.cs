@@ -29,6 +29,7 @@ public sealed class GameObject : EngineObject
     public Transform transform { get; }
     internal Scene? scene;
     internal Prefab? sourcePrefab;
+    internal bool placeholder;
 
     /// <summary>Creates an active object at the origin, as a root of the active scene.</summary>
     public GameObject(string name = "GameObject")

@@ -18,6 +18,21 @@ public sealed class Prefab
         this.builder = builder;
     }
 
+    /// <summary>
+    /// An empty object named after the prefab that stands for a built template without building it: a copy made of it
+    /// at a position and rotation (<see cref="EngineObject.Instantiate(GameObject, Vector3, Quaternion, Transform?)"/>)
+    /// is built from the prefab as the copy of a built template is; it has no pose of its own to copy without one.
+    /// For a game that only copies its templates and never shows or reads them.
+    /// </summary>
+    public GameObject Placeholder(Transform? parent)
+    {
+        var go = new GameObject(Name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.sourcePrefab = this;
+        go.placeholder = true;
+        return go;
+    }
+
     internal GameObject Create(Vector3? position, Quaternion? rotation, Transform? parent, bool active = true, Vector3? scale = null)
     {
         var ctx = GameContext.Current;

@@ -124,7 +124,11 @@ public static class EffectPrefabs
         holder.SetActive(false);
         var prefabs = InControllerOrder(ground);
         var list = new GameObject[prefabs.Count];
-        for (int i = 0; i < list.Length; i++) list[i] = EngineObject.Instantiate(prefabs[i], holder.transform);
+        // the game only copies them: a lean scene keeps placeholders, and each copy is built from its prefab as a copy of
+        // a built template is
+        bool lean = LeanScene.Current is not null;
+        for (int i = 0; i < list.Length; i++)
+            list[i] = lean ? prefabs[i].Placeholder(holder.transform) : EngineObject.Instantiate(prefabs[i], holder.transform);
         return list;
     }
 

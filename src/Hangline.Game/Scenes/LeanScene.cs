@@ -13,7 +13,8 @@ namespace Hangline.Game.Scenes;
 /// the game shows it. Each one left out is an inactive stand-in of the same name in the same place (one stand-in
 /// holds the places of the skies and grounds the level does not show). Pictures that nothing reads are left out
 /// without one: the loading screen's, the models on the wardrobe buttons, the character's and pulley's models (their
-/// bones, bodies and materials stay), the zones' stripes and dashed edges. If the game shows a stand-in, or a
+/// bones, bodies and materials stay), the zones' stripes and dashed edges; the effect templates are placeholders that
+/// the game's copies are built from (<see cref="Prefab.Placeholder"/>). If the game shows a stand-in, or a
 /// component fails, before the attempt is won, the attempt is marked <see cref="Strayed"/>, and its caller plays it
 /// again in a whole scene, so the outcome is always the game's own.
 /// </summary>

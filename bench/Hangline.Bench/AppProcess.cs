@@ -18,6 +18,20 @@ public static class AppProcess
         return null;
     }
 
+    /// <summary>The natively compiled headless tools (<c>.ci/publish-tools</c>): HANGLINE_NATIVE, else out/tools beside this source tree.</summary>
+    public static string? NativeTools()
+    {
+        var name = OperatingSystem.IsWindows() ? "hangline.exe" : "hangline";
+        var given = Environment.GetEnvironmentVariable("HANGLINE_NATIVE");
+        if (!string.IsNullOrEmpty(given)) return File.Exists(given) ? Path.GetFullPath(given) : null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "out", "tools", name);
+            if (File.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Hangline.sln"))) return candidate;
+        }
+        return null;
+    }
+
     /// <summary>A built app (a .dll, run by dotnet) or a published one (its own executable).</summary>
     public static ProcessStartInfo Dotnet(string dll, params string[] args)
     {

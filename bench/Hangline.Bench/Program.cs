@@ -39,7 +39,6 @@ public static class Program
     // a figure that must start cold runs this program again in a child mode
     private static int Child(string mode, string[] args) => mode switch
     {
-        "warm" => HeadlessBench.Warm(),
         "verify" => VerifyBench.Child(),
         _ => 2,
     };

@@ -55,6 +55,7 @@ public static class CommandLine
     public static readonly CliOption<float> Supersample = Cli.Float("--supersample", "Canvas pixels per window pixel; without it, up to 2 as far as the frame budget allows", 1f, 3f, 2f);
     public static readonly CliOption<int?> Level = Cli.Level("--level", "Open this level scene after the loading screen; the saved level is left as it is");
     public static readonly CliOption<bool> BenchFirstFrame = Cli.Flag("--bench-first-frame", "Present the first frame, print the start-up times since the process started, exit.");
+    public static readonly CliOption<bool> BenchHeadless = Cli.Flag("--bench-headless", "Play every level's stored route headless in this one process, print each attempt's game and wall seconds, exit (no window).");
     public static readonly CliOption<int?> BenchLoads = Cli.OptionalInt("--bench-loads", "Open level scenes one after another N times, print the resident memory after 10 and after N loads, exit", 1, 10_000);
     public static readonly CliOption<bool> ResetProgress = Cli.Flag("--reset-progress", "Delete the saved progress and settings (asks nothing, says what it removed), then start.");
     public static readonly CliOption<string?> Record = Cli.OutputFile("--record", "Write this run's input, frame by frame, to a replay file (attach it to a bug report).");
@@ -93,14 +94,19 @@ public static class CommandLine
         {
             DataDir, Offline, Demo, Smoke, BenchFrames, BenchIdle, Width, Height, Shots, ShotLevels, Supersample, Level, ResetProgress, Record, Replay,
             Ads, AdsSeed, Variant, VictoryScreenA, Gold,
-            BenchFirstFrame, BenchLoads,
+            BenchFirstFrame, BenchLoads, BenchHeadless,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(ShotLevels) && r.GetValue(Shots) is null)
                 r.AddError("--levels goes with --shots: give the folder for the pictures, as in --shots DIR --levels.");
         });
-        root.SetAction(parse => run(Read(parse)));
+        root.SetAction(parse =>
+        {
+            if (!parse.GetValue(BenchHeadless)) return run(Read(parse));
+            if (parse.InvocationConfiguration.Output == Console.Out) JitProfile.Start("bench-headless");
+            return StoredRouteTimings.Run(parse.InvocationConfiguration.Output);
+        });
         root.Subcommands.Add(PlayCommand());
         root.Subcommands.Add(VerifyCommand());
         root.Subcommands.Add(ForgeCommand());

@@ -18,7 +18,8 @@ public static class JitProfile
     public static bool Start(string name, string? folder)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
-        if (folder is null) return false;
+        // a natively compiled build has no compiler to feed
+        if (folder is null || !System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled) return false;
         try { Directory.CreateDirectory(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return false; }
         ProfileOptimization.SetProfileRoot(folder);

@@ -39,20 +39,22 @@ public static class LevelSceneBuilder
         gm.ProhibitedArea = 1 << LevelNames.NoDrawLayer;
 
         // A lean scene builds only the character and pulley the level will show, and the first ones, which the level
-        // holds until it starts.
+        // holds until it starts; one hidden stand-in holds the others' places (the level only hides them, and shown, it
+        // says so).
         var lean = LeanScene.Current;
         int character = lean is null ? -1 : LeanScene.Chosen(Progress.SaveKeys.Character, CharacterLook.All.Count - 1);
         int pulley = lean is null ? -1 : LeanScene.Chosen(Progress.SaveKeys.LunHua, PulleyPrefabs.Count - 1);
         var characters = new GameObject("Characters");
+        var otherCharacters = lean is null ? null : LeanScene.StandIn("Characters left out", characters.transform);
         gm.PlayerChoose = new GameObject[CharacterLook.All.Count];
         var alive = new Material[CharacterLook.All.Count][];
         var dead = new Material[CharacterLook.All.Count][];
         for (int k = 0; k < gm.PlayerChoose.Length; k++)
         {
-            if (lean is not null && k != character && k != 0)
+            if (otherCharacters is not null && k != character && k != 0)
             {
                 alive[k] = dead[k] = []; // read only for the variant shown
-                gm.PlayerChoose[k] = LeanScene.StandIn($"Character{k + 1}", characters.transform);
+                gm.PlayerChoose[k] = otherCharacters;
                 continue;
             }
             var c = CharacterPrefabs.Build(k, start, out alive[k], out dead[k]);
@@ -63,12 +65,13 @@ public static class LevelSceneBuilder
         SetMaterials(gm, alive, dead);
 
         var pulleys = new GameObject("Pulleys");
+        var otherPulleys = lean is null ? null : LeanScene.StandIn("Pulleys left out", pulleys.transform);
         gm.SlidingRodChoose = new GameObject[PulleyPrefabs.Count];
         for (int k = 0; k < gm.SlidingRodChoose.Length; k++)
         {
-            if (lean is not null && k != pulley && k != 0)
+            if (otherPulleys is not null && k != pulley && k != 0)
             {
-                gm.SlidingRodChoose[k] = LeanScene.StandIn($"Pulley{k + 1}", pulleys.transform);
+                gm.SlidingRodChoose[k] = otherPulleys;
                 continue;
             }
             var p = PulleyPrefabs.Build(k, start);

@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // as the app does first: the physics then plays the same in every run, so figures repeat
+        Hangline.Engine.ProcessHashSeed.Pin();
         if (args.Length >= 2 && args[0] == "--child") return Child(args[1], args[2..]);
         bool json = args.Contains("--json");
         var only = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();

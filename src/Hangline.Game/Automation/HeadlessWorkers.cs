@@ -9,8 +9,8 @@ public static class HeadlessWorkers
 {
     /// <summary>
     /// The collector's young-generation budget for a process that plays games on every core (verify). Every game
-    /// builds a level scene of about 0.7 MB that is garbage a few milliseconds later; with the default budget that
-    /// is a collection every few dozen games, each one stopping every worker. The runtime reads the budget only from
+    /// builds a level scene of over 100 KB that is garbage a few milliseconds later; with the default budget that
+    /// is a collection every hundred games or so, each one stopping every worker. The runtime reads the budget only from
     /// its environment at start, so such a process is started with it.
     /// </summary>
     public static readonly (string Name, string Value) GcBudget = ("DOTNET_GCgen0size", "0x8000000");

@@ -99,7 +99,7 @@ internal static class DesktopApp
         // to workers, because the first use of each type costs the window's thread its compiling
         var driver = GlDriverWarmup.Start();
         bool offline = recording?.Offline(options.Offline) ?? options.Offline, inMemory = (recording?.IsReplay ?? false) || options.ShotLevels;
-        var hostReady = Task.Run(() => new DesktopHost(data, offline, build, inMemory));
+        var hostReady = Task.Run(() => new DesktopHost(data, offline, build, inMemory, writeBehind: true));
         var atlases = Task.Run(TextRenderer.PrepareAtlases);
         var icon = Task.Run(() =>
         {
@@ -134,7 +134,7 @@ internal static class DesktopApp
             StartupClock.Mark("renderer");
             host.OpenRawClicks();
             lateAudio = (audio, host);
-            stop.Flush = host.Context.Store.Save;
+            stop.Flush = host.SaveNow;
             if (levelOverride is { } level) LaunchOptions.Register(host.Context, new LaunchOptions { LevelOverride = level });
             host.Context.Services.Set(AdProfile.FromName(options.Ads, options.AdsSeed) ?? AdProfile.Always);
             if (recording is not null && !recording.Attach(host, options, Console.Error)) { Raylib.CloseWindow(); return ExitCode.CouldNotSave; }

@@ -21,11 +21,12 @@ internal sealed class DesktopHost : IDisposable
     public GameHost Host { get; }
 
     /// <param name="inMemory">Keep settings and events in memory (a replay must not touch the player's progress).</param>
+    /// <param name="writeBehind">Write the settings file on a thread of its own, so a frame never waits for the disk (the game's window; the editor writes as it goes).</param>
     /// <remarks>Touches no window or display: the app makes it on a worker thread while the window opens.</remarks>
-    public DesktopHost(string dataFolder, bool offline, BuildList build, bool inMemory = false)
+    public DesktopHost(string dataFolder, bool offline, BuildList build, bool inMemory = false, bool writeBehind = false)
     {
         var log = new EngineLog(DataFolder.LogsPath(dataFolder), writeToConsole: false);
-        var store = new SettingsStore(inMemory ? null : DataFolder.SettingsPath(dataFolder), log);
+        var store = new SettingsStore(inMemory ? null : DataFolder.SettingsPath(dataFolder), log, writeBehind: writeBehind);
         var device = new DeviceInfo { forceOffline = offline };
         Context = new GameContext(store, device, log, inMemory ? null : dataFolder);
         Context.Audio.Recording = false; // nothing in the window reads the record of sounds played
@@ -102,9 +103,19 @@ internal sealed class DesktopHost : IDisposable
         return m.X >= 0 && m.Y >= 0 && m.X < Raylib.GetScreenWidth() && m.Y < Raylib.GetScreenHeight();
     }
 
+    /// <summary>Saves and waits for the file to be on disk, bounded (a signal: the process may end right after).</summary>
+    public void SaveNow()
+    {
+        Context.Store.Save();
+        Context.Store.WaitForWrites(GameHost.WriteWait);
+    }
+
     public void Dispose()
     {
         rawClicks?.Dispose();
+        // the quit has flushed; this only ends the writer (and waits for a save made after the quit)
+        if (!Context.Store.CloseWriteBehind(GameHost.WriteWait))
+            Context.Log.Log($"SettingsStore: the settings writer was still busy after {GameHost.WriteWait.TotalSeconds:0} s at exit");
         Context.Log.Dispose();
     }
 }

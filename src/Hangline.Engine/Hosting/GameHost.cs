@@ -127,7 +127,7 @@ public class GameHost
     /// <summary>
     /// The app is quitting (window closed, SIGTERM, SIGINT): flushes the settings store once, as a platform's
     /// key-value store is flushed when an app quits, so a switch changed just before quitting is kept. A failed
-    /// flush is logged and reported as false; the caller still exits.
+    /// flush is logged and reported as false; the caller still exits. A write still on its way to disk is waited for, bounded.
     /// </summary>
     public bool Quit()
     {
@@ -136,12 +136,17 @@ public class GameHost
         using var _ = Context.Enter();
         var store = Context.Store;
         store.Save();
+        if (!store.WaitForWrites(WriteWait))
+            Context.Log.Log($"Quit: the settings writer did not finish within {WriteWait.TotalSeconds:0} s");
         if (store.FilePath is null || !store.IsDirty) return true;
         Context.Log.Log($"Quit: the settings could not be saved to {store.FilePath}; the last changes are lost");
         return false;
     }
 
     private bool quitFlushed;
+
+    /// <summary>How long quitting waits for a settings write still on its way to disk.</summary>
+    public static readonly TimeSpan WriteWait = TimeSpan.FromSeconds(5);
 
     /// <summary>Tells every behaviour that the app was paused or resumed.</summary>
     public void Pause(bool paused)

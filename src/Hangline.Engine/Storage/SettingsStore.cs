@@ -20,6 +20,13 @@ public sealed class SettingsStore
     private AtomicFile.Target? _target;
     private string? _backupPath;
 
+    // The window's saves: written on a thread of their own (null: written by the caller of Save).
+    private SettingsWriteBehind? _behind;
+
+    // One write at a time, and never an older snapshot over a newer one (snapshots are numbered as they are taken).
+    private readonly Lock _writeGate = new();
+    private long _snapshots, _newestWritten;
+
     // Something that is not a file sits at the settings path and cannot be moved: the values stay in memory.
     private bool _inMemoryOnly;
 
@@ -27,7 +34,11 @@ public sealed class SettingsStore
     /// <param name="filePath">The settings file; null keeps everything in memory (tests).</param>
     /// <param name="log">Where load and save problems are reported.</param>
     /// <param name="clock">Local clock for the names of moved-aside files; the system clock by default.</param>
-    public SettingsStore(string? filePath, EngineLog log, Func<DateTime>? clock = null)
+    /// <param name="writeBehind">
+    /// Write the file on a thread of its own (the window: a frame must not wait for a disk flush). Quitting must then
+    /// wait for it (<see cref="WaitForWrites"/>, <see cref="CloseWriteBehind"/>).
+    /// </param>
+    public SettingsStore(string? filePath, EngineLog log, Func<DateTime>? clock = null, bool writeBehind = false)
     {
         FilePath = string.IsNullOrWhiteSpace(filePath) ? null : filePath;
         _log = log;
@@ -35,12 +46,17 @@ public sealed class SettingsStore
         if (FilePath != null)
         {
             Load(FilePath);
+            if (writeBehind && !_inMemoryOnly)
+            {
+                _behind = new SettingsWriteBehind(WriteSnapshot, Written);
+            }
         }
     }
 
     /// <summary>
     /// Raised with the exact bytes a save is about to write, before the file is touched (the crash-consistency check
-    /// records each state this way, so it can tell what a killed game may have left on disk).
+    /// records each state this way, so it can tell what a killed game may have left on disk). With the write-behind it
+    /// is raised on the writer's thread, for the snapshots actually written.
     /// </summary>
     public event Action<byte[]>? Writing;
 
@@ -53,17 +69,17 @@ public sealed class SettingsStore
     /// <summary>How many times <see cref="Save"/> was called (the game's flush points), whether or not it wrote.</summary>
     public int SaveCount { get; private set; }
 
-    /// <summary>How many times a <see cref="Save"/> actually wrote the file successfully.</summary>
+    /// <summary>How many snapshots were actually written to the file successfully.</summary>
     public int WriteCount { get; private set; }
 
-    /// <summary>Whether something changed since the last good save.</summary>
+    /// <summary>Whether something changed since the last good save (a snapshot not yet written counts).</summary>
     public bool IsDirty
     {
         get
         {
             lock (_gate)
             {
-                return _dirty;
+                return _dirty || _behind?.Busy == true;
             }
         }
     }
@@ -148,6 +164,7 @@ public sealed class SettingsStore
     /// <summary>
     /// Writes pending changes to the settings file atomically. Does nothing to the file when nothing changed.
     /// A failure is logged once and the next call tries again; values are never lost from memory.
+    /// With the write-behind, the snapshot is taken here and written on the writer's thread.
     /// </summary>
     public void Save()
     {
@@ -161,28 +178,113 @@ public sealed class SettingsStore
                 return;
             }
 
-            try
+            var content = _fileWriter.Write(_values);
+            long serial = ++_snapshots;
+            if (_behind?.Offer(content, serial) == true)
             {
-                var content = _fileWriter.Write(_values);
-                ClearSideEntries(FilePath);
-                Writing?.Invoke(content.ToArray());
-                _target ??= new AtomicFile.Target(FilePath);
-                AtomicFile.Write(_target, content, _backupPath ??= BackupPath);
+                // dirty again if the writer reports this snapshot failed
+                _dirty = false;
+            }
+            else if (WriteSnapshot(content, serial))
+            {
                 _dirty = false;
                 WriteCount++;
-                if (_saveFailureLogged)
-                {
-                    _saveFailureLogged = false;
-                    _log.Log($"SettingsStore: saved {FilePath} again after an earlier failure");
-                }
             }
-            catch (Exception e)
+        }
+    }
+
+    /// <summary>
+    /// Waits until the snapshots handed to the write-behind are written or have failed (at once without one).
+    /// False when <paramref name="timeout"/> ran out first; the file may then lag the values in memory.
+    /// </summary>
+    public bool WaitForWrites(TimeSpan timeout) => _behind?.WaitForWrites(timeout) ?? true;
+
+    /// <summary>
+    /// Waits for the write-behind's pending writes, bounded by <paramref name="timeout"/>, and ends its thread;
+    /// later saves write on the caller's thread. False on a timeout.
+    /// </summary>
+    public bool CloseWriteBehind(TimeSpan timeout)
+    {
+        var behind = _behind;
+        if (behind == null)
+        {
+            return true;
+        }
+
+        // not under the gate: the writer takes it to report its last result
+        bool done = behind.Close(timeout);
+        lock (_gate)
+        {
+            _behind = null;
+        }
+
+        return done;
+    }
+
+    /// <summary>
+    /// One snapshot to disk, shared by the save on the caller's thread and the write-behind. Clears what blocks the
+    /// save, writes atomically with the backup, and logs a failure once until a write succeeds again.
+    /// </summary>
+    private bool WriteSnapshot(ReadOnlySpan<byte> content, long serial)
+    {
+        lock (_writeGate)
+        {
+            if (serial < _newestWritten)
             {
-                if (!_saveFailureLogged)
-                {
-                    _saveFailureLogged = true;
-                    _log.Log($"SettingsStore: cannot save {FilePath}, keeping values in memory and retrying at the next save: {e.Message}");
-                }
+                return true; // a newer snapshot is already on disk (a write-behind that outlived its close)
+            }
+
+            if (!WriteToDisk(content))
+            {
+                return false;
+            }
+
+            _newestWritten = serial;
+            return true;
+        }
+    }
+
+    private bool WriteToDisk(ReadOnlySpan<byte> content)
+    {
+        try
+        {
+            ClearSideEntries(FilePath!);
+            Writing?.Invoke(content.ToArray());
+            _target ??= new AtomicFile.Target(FilePath!);
+            AtomicFile.Write(_target, content, _backupPath ??= BackupPath);
+        }
+        catch (Exception e)
+        {
+            if (!_saveFailureLogged)
+            {
+                _saveFailureLogged = true;
+                _log.Log($"SettingsStore: cannot save {FilePath}, keeping values in memory and retrying at the next save: {e.Message}");
+            }
+
+            return false;
+        }
+
+        if (_saveFailureLogged)
+        {
+            _saveFailureLogged = false;
+            _log.Log($"SettingsStore: saved {FilePath} again after an earlier failure");
+        }
+
+        return true;
+    }
+
+    private void Written(bool ok)
+    {
+        lock (_gate)
+        {
+            if (ok)
+            {
+                WriteCount++;
+            }
+            else
+            {
+                // the next save takes a new snapshot and tries again
+                _dirty = true;
             }
         }
     }

@@ -394,6 +394,128 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(("Open", 60), (reopened.GetString("Sound"), reopened.GetInt("GoldNumber")));
     }
 
+    private SettingsStore OpenBehind(string? path = null) => new(path ?? SettingsPath, _log, () => Stamp, writeBehind: true);
+
+    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(20); // against hanging for good, not a timing check
+
+    private static int LevelIn(byte[] bytes) => SettingsFileFormat.Read(bytes, new List<string>())["Level"].Int;
+
+    /// <summary>Holds the writer inside its first write until released, so later saves queue up behind it.</summary>
+    private static (List<int> Written, ManualResetEventSlim Entered, ManualResetEventSlim Release) HoldFirstWrite(SettingsStore store)
+    {
+        var written = new List<int>();
+        var entered = new ManualResetEventSlim();
+        var release = new ManualResetEventSlim();
+        store.Writing += bytes =>
+        {
+            lock (written)
+            {
+                written.Add(LevelIn(bytes));
+            }
+
+            entered.Set();
+            Assert.True(release.Wait(Guard));
+        };
+        return (written, entered, release);
+    }
+
+    [Fact]
+    public async Task The_write_behind_writes_the_newest_snapshot_in_order_without_holding_the_saver()
+    {
+        var store = OpenBehind();
+        var (written, entered, release) = HoldFirstWrite(store);
+        store.SetInt("Level", 1);
+        store.Save();
+        Assert.True(entered.Wait(Guard));
+
+        // the writer is stuck in the first write: these saves return at once, and only the newest is kept
+        await Task.Run(() =>
+        {
+            for (var level = 2; level <= 4; level++)
+            {
+                store.SetInt("Level", level);
+                store.Save();
+            }
+        }).WaitAsync(Guard);
+        Assert.True(store.IsDirty);
+        Assert.False(store.WaitForWrites(TimeSpan.Zero));
+
+        release.Set();
+        Assert.True(store.WaitForWrites(Guard));
+        Assert.Equal([1, 4], written);
+        Assert.Equal((4, 2, false), (store.SaveCount, store.WriteCount, store.IsDirty));
+        Assert.Equal(4, Open().GetInt("Level"));
+        Assert.Equal(1, LevelIn(File.ReadAllBytes(SettingsPath + ".bak")));
+    }
+
+    [Fact]
+    public void The_write_behind_logs_a_failure_once_retries_at_the_next_save_and_recovers()
+    {
+        var (path, makeWritable) = UnwritableLocation();
+        var store = OpenBehind(path);
+        store.SetInt("GoldNumber", 50);
+        store.Save();
+        Assert.True(store.WaitForWrites(Guard));
+        Assert.True(store.IsDirty);
+
+        store.Save(); // nothing changed, yet the failed snapshot is tried again
+        Assert.True(store.WaitForWrites(Guard));
+        Assert.Equal((true, 0), (store.IsDirty, store.WriteCount));
+        Assert.Single(_log.Lines, l => l.Contains("cannot save", StringComparison.Ordinal));
+
+        makeWritable();
+        store.Save();
+        Assert.True(store.WaitForWrites(Guard));
+        Assert.Equal((false, 1), (store.IsDirty, store.WriteCount));
+        Assert.Single(_log.Lines, l => l.Contains("saved " + path + " again", StringComparison.Ordinal));
+        Assert.Equal(50, Open(path).GetInt("GoldNumber"));
+    }
+
+    [Fact]
+    public async Task Closing_the_write_behind_waits_for_the_last_snapshot_and_later_saves_write_at_once()
+    {
+        var store = OpenBehind();
+        var (written, entered, release) = HoldFirstWrite(store);
+        store.SetInt("Level", 1);
+        store.Save();
+        Assert.True(entered.Wait(Guard));
+        store.SetInt("Level", 2);
+        store.Save();
+
+        var closing = Task.Run(() => store.CloseWriteBehind(Guard));
+        Assert.False(closing.IsCompletedSuccessfully && await closing); // cannot be done while the first write is held
+        release.Set();
+        Assert.True(await closing.WaitAsync(Guard));
+        Assert.Equal(2, Open().GetInt("Level"));
+
+        store.SetInt("Level", 3);
+        store.Save();
+        Assert.Equal((false, 3), (store.IsDirty, store.WriteCount));
+        Assert.Equal([1, 2, 3], written);
+    }
+
+    [Fact]
+    public void Quitting_a_host_waits_for_the_write_behind_and_reports_a_failed_write()
+    {
+        var good = OpenBehind();
+        using (var host = new HeadlessHost(store: good))
+        {
+            good.SetInt("Level", 9);
+            Assert.True(host.Quit());
+        }
+
+        Assert.Equal(9, Open().GetInt("Level"));
+
+        var (path, _) = UnwritableLocation();
+        var bad = OpenBehind(path);
+        using (var host = new HeadlessHost(store: bad))
+        {
+            bad.SetInt("Level", 9);
+            Assert.False(host.Quit());
+            Assert.Contains(host.Log.Lines, l => l.StartsWith("Quit: the settings could not be saved", StringComparison.Ordinal));
+        }
+    }
+
     /// <summary>
     /// A settings path that cannot be written, and a way to make it writable. A read-only folder
     /// where that blocks writes; as root (where it does not), a folder path that is a regular file.

@@ -67,9 +67,9 @@ internal sealed class ContactRoom
     }
 
     /// <summary>
-    /// Once a scene has ended (a headless game of one scene pays nothing), gives a new body kept lists as big as its
-    /// object needed before, and every body room for three contacts: a wall nobody touched last time may be touched
-    /// now. What no kept list covers is made here, while the scene is built, not in the frame of the touch.
+    /// Once a scene has ended (in this game, or in the game before on this thread: a finished headless game hands its
+    /// room on with its world), gives a new body kept lists as big as its object needed before, and every body room
+    /// for three contacts: a wall nobody touched last time may be touched now. What no kept list covers is made here, while the scene is built, not in the frame of the touch.
     /// </summary>
     public void Furnish(RigidBody body, string key, bool moves)
     {

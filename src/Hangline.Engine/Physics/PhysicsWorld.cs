@@ -35,7 +35,7 @@ public sealed class PhysicsWorld : IDisposable
     private int nextColliderId;
 
     private readonly ContactRecorder contacts;
-    private readonly ContactRoom room = new();
+    private ContactRoom room = Spare<ContactRoom>.Take(static () => new());
     private readonly PairFilter pairFilter;
     private readonly RayFilter rayFilter;
     private List<IDynamicTreeProxy> found = Spare<List<IDynamicTreeProxy>>.Take(static () => new(64));
@@ -824,6 +824,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (world is not null)
         {
+            foreach (var b in bodies) room.Leaving(b.jitter);
             if (spare is null)
             {
                 world.Clear();
@@ -832,6 +833,10 @@ public sealed class PhysicsWorld : IDisposable
                 spare = new SpareWorld(world, contacts.Chained, defaultBroad);
             }
             else world.Dispose();
+            // the bodies' contact and joint lists, and the room each object needed, go to the next game's bodies
+            foreach (var b in bodies) room.Keep(b.jitter, b.roomKey);
+            Spare<ContactRoom>.Give(room);
+            room = new ContactRoom();
         }
         world = null;
         bodies.Clear();

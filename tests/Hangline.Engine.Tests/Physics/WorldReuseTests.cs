@@ -35,11 +35,17 @@ public class WorldReuseTests
     public void BodiesThatTakeOverTheContactListsOfRemovedOnesSimulateBitForBitAndGrowNothing()
     {
         List<ulong>? fresh = null;
+        long freshBytes = 0;
         var piles = new List<List<ulong>>();
         var bytes = new List<long>();
         var t = new Thread(() =>
         {
-            fresh = Run();
+            using (var first = new HeadlessHost())
+            {
+                fresh = Pile(first);
+                freshBytes = first.Context.Physics.JitterStepBytes;
+            }
+            // the game before on this thread hands its bodies' lists on with its world
             using var host = new HeadlessHost();
             var physics = host.Context.Physics;
             for (int i = 0; i < 3; i++)
@@ -55,8 +61,8 @@ public class WorldReuseTests
         t.Start();
         t.Join();
         Assert.All(piles, p => Assert.Equal(fresh, p));
-        Assert.True(bytes[0] > 0, "the first pile's bodies grow their lists");
-        Assert.Equal([0L, 0L], bytes.Skip(1)); // the later piles touch and land without growing anything
+        Assert.True(freshBytes > 0, "the first game's bodies grow their lists");
+        Assert.Equal([0L, 0L, 0L], bytes); // the later piles, in the next game too, touch and land without growing anything
     }
 
     [Fact]

@@ -104,7 +104,6 @@ public static class CommandLine
         root.SetAction(parse =>
         {
             if (!parse.GetValue(BenchHeadless)) return run(Read(parse));
-            if (parse.InvocationConfiguration.Output == Console.Out) JitProfile.Start("bench-headless");
             return StoredRouteTimings.Run(parse.InvocationConfiguration.Output);
         });
         root.Subcommands.Add(PlayCommand());
@@ -148,7 +147,6 @@ public static class CommandLine
             {
                 if (!TryReadRoute(file, errors, out route)) return ExitCode.BadArguments;
             }
-            if (parse.InvocationConfiguration.Output == Console.Out) JitProfile.Start("play");
             return AutomationCli.Play(parse.GetValue(PlayLevel), route, parse.GetValue(PlayDataDir),
                 parse.GetValue(Json), parse.GetValue(Headless), parse.InvocationConfiguration.Output, errors, parse.GetValue(PlayRecord));
         });
@@ -192,7 +190,6 @@ public static class CommandLine
             if (output == Console.Out)
             {
                 if (BudgetedRelaunch.Run() is { } exit) return exit;
-                JitProfile.Start("verify");
             }
             return AutomationCli.Verify(parse.GetValue(Json), output, parse.GetValue(Difficulty), parse.GetValue(Workers));
         });

@@ -30,7 +30,12 @@ public sealed class Transform : Component
     public int childCount => children.Count;
 
     /// <summary>Room for this many children, so one shown under this transform now and then (an effect) grows no list.</summary>
-    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+    public void ReserveChildren(int count)
+    {
+        // a leaf shares the one empty list of all leaves: it gets a list of its own instead
+        if (children == NoChildren) children = new List<Transform>(count);
+        else children.EnsureCapacity(count);
+    }
     public Transform GetChild(int index) => children[index];
     internal List<Transform> Children => children;
 

@@ -33,6 +33,20 @@ public class TransformTests
     }
 
     [Fact]
+    public void RoomReservedOnALeafIsItsOwn()
+    {
+        using var host = new HeadlessHost();
+        var leaf = new GameObject("leaf").transform;
+        var other = new GameObject("other").transform;
+        leaf.ReserveChildren(6);
+        Assert.Equal(6, leaf.Children.Capacity);
+        Assert.Equal(0, other.Children.Capacity); // the leaves' shared empty list was not grown
+        new GameObject("c").transform.SetParent(leaf, false);
+        Assert.Equal(1, leaf.childCount);
+        Assert.Equal(0, other.childCount);
+    }
+
+    [Fact]
     public void ChildFollowsParentAndReparentingKeepsWorldPose()
     {
         using var host = new HeadlessHost();

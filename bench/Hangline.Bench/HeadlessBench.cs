@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using Hangline.Game.Automation;
 using Hangline.Game.Content;
 using Hangline.Game.Scenes;
 

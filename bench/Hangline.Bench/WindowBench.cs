@@ -56,7 +56,9 @@ public sealed class WindowBench : IBenchFigure
             var first = Levels().Select(l => (level: l, run: Json(dllMain, data.FullName, "--bench-frames", "1200", "--level", l.ToString(CultureInfo.InvariantCulture)))).ToList();
             foreach (var (level, run) in first)
             {
-                rows.Add(new BenchRow(Name, $"level {level} game CPU p50 / p99", $"{run.GetProperty("cpuP50Ms").GetDouble():0.00} / {run.GetProperty("cpuP99Ms").GetDouble():0.00} ms (update p99 {run.GetProperty("updateP99Ms").GetDouble():0.00}, draw submission p50 / p99 {run.GetProperty("submitP50Ms").GetDouble():0.00} / {run.GetProperty("submitP99Ms").GetDouble():0.00}), {run.GetProperty("verticesPerFrame").GetDouble():0} vertices uploaded/frame, {run.GetProperty("attempts").GetInt32()} attempts ({run.GetProperty("wins").GetInt32()} won, {run.GetProperty("refused").GetInt32()} refused)", "", null));
+                rows.Add(new BenchRow(Name, $"level {level} game CPU p50 / p99 (play frames)", $"{run.GetProperty("cpuP50Ms").GetDouble():0.00} / {run.GetProperty("cpuP99Ms").GetDouble():0.00} ms (main thread's own CPU time {run.GetProperty("threadCpuP50Ms").GetDouble():0.00} / {run.GetProperty("threadCpuP99Ms").GetDouble():0.00}; update p99 {run.GetProperty("updateP99Ms").GetDouble():0.00}, draw submission p50 / p99 {run.GetProperty("submitP50Ms").GetDouble():0.00} / {run.GetProperty("submitP99Ms").GetDouble():0.00}), {run.GetProperty("verticesPerFrame").GetDouble():0} vertices uploaded/frame, {run.GetProperty("attempts").GetInt32()} attempts ({run.GetProperty("wins").GetInt32()} won, {run.GetProperty("refused").GetInt32()} refused)", "", null));
+                // a frame that builds a new level scene is load time, not a play frame
+                rows.Add(new BenchRow(Name, $"level {level} scene loads", $"{run.GetProperty("loads").GetInt32()}, {run.GetProperty("loadMedianMs").GetDouble():0.0} ms median, {run.GetProperty("loadMaxMs").GetDouble():0.0} ms longest (p99 of every frame with them {run.GetProperty("allFramesCpuP99Ms").GetDouble():0.00} ms)", "", null));
                 // the canvas shown in the window: a software GL finishes rasterising the frame there, on its own threads
                 rows.Add(new BenchRow(Name, $"level {level} present p50 / p99 (driver)", $"{run.GetProperty("presentP50Ms").GetDouble():0.00} / {run.GetProperty("presentP99Ms").GetDouble():0.00} ms; game CPU with the present p99 {run.GetProperty("withPresentP99Ms").GetDouble():0.00} ms", "", null));
             }
@@ -70,7 +72,7 @@ public sealed class WindowBench : IBenchFigure
             var p99s = new List<double> { busiest.run.GetProperty("cpuP99Ms").GetDouble() };
             for (int i = 0; i < 4; i++) p99s.Add(Json(dllMain, data.FullName, "--bench-frames", "1200", "--level", busiest.level.ToString(CultureInfo.InvariantCulture)).GetProperty("cpuP99Ms").GetDouble());
             double p99 = AppProcess.Median(p99s);
-            rows.Add(new BenchRow(Name, $"busiest (level {busiest.level}) game CPU p99, median of 5", $"{p99:0.00} ms", "<= 2 ms", p99 <= 2));
+            rows.Add(new BenchRow(Name, $"busiest (level {busiest.level}) game CPU p99 of play frames, median of 5", $"{p99:0.00} ms", "<= 2 ms", p99 <= 2));
             rows.Add(Load.Row(Name));
         }
         finally

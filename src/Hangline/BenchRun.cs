@@ -64,6 +64,8 @@ internal static class BenchRun
         var present = new double[frames];
         var swap = new double[frames];
         var toPresented = new double[frames];
+        var threadCpu = new double[frames];
+        var isLoad = new bool[frames];
         var notes = FrameProfile.Enabled ? new string[frames] : [];
         long allocated = 0, largest = 0, steadyBytes = 0, largestSteady = 0;
         int allocating = 0, loads = 0;
@@ -89,12 +91,13 @@ internal static class BenchRun
             present[i - Warmup] = Phases.PresentMs;
             swap[i - Warmup] = Phases.SwapMs;
             toPresented[i - Warmup] = Phases.GameCpuMs + Phases.PresentMs;
+            threadCpu[i - Warmup] = Phases.ThreadCpuMs;
             if (FrameProfile.Enabled) notes[i - Warmup] = $"{driver?.State}, {renderer.Supersample:0.#}x{(renderer.PreviewsDrawn > 0 ? ", a preview drawn" : "")}";
             allocated += after - before;
             // a frame that opened a scene builds it; every other frame counts as play
             Scene now;
             using (host.Context.Enter()) now = SceneManager.GetActiveScene();
-            if (!ReferenceEquals(now, scene0)) { scene0 = now; loads++; }
+            if (!ReferenceEquals(now, scene0)) { scene0 = now; loads++; isLoad[i - Warmup] = true; }
             else { steadyBytes += after - before; largestSteady = Math.Max(largestSteady, after - before); }
             if (after > before)
             {
@@ -112,23 +115,30 @@ internal static class BenchRun
         {
             // the frames behind p99: which sections they spent their time in, and what the game was doing
             var slow = Enumerable.Range(0, frames).OrderByDescending(f => cpu[f]).Take(Math.Max(1, frames / 50));
-            foreach (var f in slow.Order()) Console.WriteLine($"profile: slow frame {f} game CPU {cpu[f]:0.00} ms ({notes[f]}):{FrameProfile.Describe(f)}");
-            foreach (var g in Enumerable.Range(0, frames).GroupBy(f => notes[f].Split(' ')[0] + (notes[f].EndsWith(" drawn", StringComparison.Ordinal) ? " with a preview" : "")))
+            foreach (var f in slow.Order()) Console.WriteLine($"profile: slow frame {f} game CPU {cpu[f]:0.00} ms ({notes[f]}{(isLoad[f] ? ", a scene load" : "")}):{FrameProfile.Describe(f)}");
+            foreach (var g in Enumerable.Range(0, frames).GroupBy(f => isLoad[f] ? "scene load" : notes[f].Split(' ')[0] + (notes[f].EndsWith(" drawn", StringComparison.Ordinal) ? " with a preview" : "")))
                 Console.WriteLine($"profile: {g.Key} {g.Count()} frames, {g.Count(f => cpu[f] > 2)} over 2 ms, median {g.Select(f => cpu[f]).Order().ElementAt(g.Count() / 2):0.00} ms; section medians:{FrameProfile.Medians(g)}");
         }
         double uploaded = (MeshBatch.UploadedVertices - uploadedBefore) / (double)frames;
-        foreach (var a in (double[][])[times, cpu, update, submit, present, swap, toPresented]) Array.Sort(a);
+        // a frame that built a new level scene is load time, reported as its own figure; every other frame (riding,
+        // drawing, the victory screens, the offer) is a play frame
+        var loadCpu = Enumerable.Range(0, frames).Where(f => isLoad[f]).Select(f => cpu[f]).Order().ToArray();
+        double[] Play(double[] all) => Enumerable.Range(0, frames).Where(f => !isLoad[f]).Select(f => all[f]).ToArray();
+        var allCpu = cpu.ToArray();
+        (cpu, update, submit, threadCpu) = (Play(cpu), Play(update), Play(submit), Play(threadCpu));
+        foreach (var a in (double[][])[times, cpu, update, submit, present, swap, toPresented, threadCpu, allCpu]) Array.Sort(a);
         double P(double[] s, double q) => s[Math.Min(s.Length - 1, (int)(s.Length * q))];
         string scene;
         using (host.Context.Enter()) scene = SceneManager.GetActiveScene().name;
         Console.WriteLine($"bench: scene \"{scene}\", {frames} frames at {renderer.Width}x{renderer.Height} canvas ({renderer.Supersample:0.##}x), window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"
                           + (driver is null ? "" : $", {driver.Attempts} attempts: {driver.Wins} won, {driver.Deaths} deaths, {driver.Refused} presses refused"));
-        Console.WriteLine($"bench: frame p50 {P(times, 0.5):0.00} ms, p95 {P(times, 0.95):0.00} ms; game CPU (update, physics, draw submission) p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms; {allocated / (double)frames:0.#} bytes/frame ({steadyBytes / (double)Math.Max(1, frames - loads):0.#} outside the {loads} scene loads, largest such frame {largestSteady} B), {uploaded:0} vertices uploaded/frame"
+        double loadMax = loadCpu.Length > 0 ? loadCpu[^1] : 0, loadMedian = loadCpu.Length > 0 ? loadCpu[loadCpu.Length / 2] : 0;
+        Console.WriteLine($"bench: frame p50 {P(times, 0.5):0.00} ms, p95 {P(times, 0.95):0.00} ms; game CPU (update, physics, draw submission) of the {cpu.Length} play frames p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms (main thread's own CPU time p50 {P(threadCpu, 0.5):0.00}, p99 {P(threadCpu, 0.99):0.00} ms); {loads} scene loads {loadMedian:0.0} ms median, {loadMax:0.0} ms longest (p99 of all frames {P(allCpu, 0.99):0.00} ms); {allocated / (double)frames:0.#} bytes/frame ({steadyBytes / (double)Math.Max(1, frames - loads):0.#} outside the {loads} scene loads, largest such frame {largestSteady} B), {uploaded:0} vertices uploaded/frame"
                           + (allocating > 0 ? $" ({allocating} frames allocated, largest {largest} B)" : ""));
         Console.WriteLine($"bench: phases p50 / p99: update {P(update, 0.5):0.00} / {P(update, 0.99):0.00} ms, draw submission {P(submit, 0.5):0.00} / {P(submit, 0.99):0.00} ms, present (the driver rasterises the canvas) {P(present, 0.5):0.00} / {P(present, 0.99):0.00} ms, swap {P(swap, 0.5):0.00} / {P(swap, 0.99):0.00} ms; up to the end of the present {P(toPresented, 0.5):0.00} / {P(toPresented, 0.99):0.00} ms");
         if (startScale != renderer.Supersample) Console.WriteLine($"bench: supersampling moved from {startScale:0.##}x during the run");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"mode\":\"frames\",\"scene\":\"{scene}\",\"frames\":{frames},\"frameP50Ms\":{P(times, 0.5):0.000},\"frameP95Ms\":{P(times, 0.95):0.000},\"cpuP50Ms\":{P(cpu, 0.5):0.000},\"cpuP99Ms\":{P(cpu, 0.99):0.000},\"updateP99Ms\":{P(update, 0.99):0.000},\"submitP50Ms\":{P(submit, 0.5):0.000},\"submitP99Ms\":{P(submit, 0.99):0.000},\"presentP50Ms\":{P(present, 0.5):0.000},\"presentP99Ms\":{P(present, 0.99):0.000},\"withPresentP99Ms\":{P(toPresented, 0.99):0.000},\"bytesPerFrame\":{allocated / (double)frames:0.##},\"allocatingFrames\":{allocating},\"largestFrameBytes\":{largest},\"attempts\":{driver?.Attempts ?? 0},\"wins\":{driver?.Wins ?? 0},\"deaths\":{driver?.Deaths ?? 0},\"refused\":{driver?.Refused ?? 0},\"verticesPerFrame\":{uploaded:0},\"loads\":{loads},\"playBytesPerFrame\":{steadyBytes / (double)Math.Max(1, frames - loads):0.##},\"largestPlayFrameBytes\":{largestSteady}}}"));
+            $"{{\"mode\":\"frames\",\"scene\":\"{scene}\",\"frames\":{frames},\"frameP50Ms\":{P(times, 0.5):0.000},\"frameP95Ms\":{P(times, 0.95):0.000},\"cpuP50Ms\":{P(cpu, 0.5):0.000},\"cpuP99Ms\":{P(cpu, 0.99):0.000},\"threadCpuP50Ms\":{P(threadCpu, 0.5):0.000},\"threadCpuP99Ms\":{P(threadCpu, 0.99):0.000},\"allFramesCpuP99Ms\":{P(allCpu, 0.99):0.000},\"loadMedianMs\":{loadMedian:0.000},\"loadMaxMs\":{loadMax:0.000},\"updateP99Ms\":{P(update, 0.99):0.000},\"submitP50Ms\":{P(submit, 0.5):0.000},\"submitP99Ms\":{P(submit, 0.99):0.000},\"presentP50Ms\":{P(present, 0.5):0.000},\"presentP99Ms\":{P(present, 0.99):0.000},\"withPresentP99Ms\":{P(toPresented, 0.99):0.000},\"bytesPerFrame\":{allocated / (double)frames:0.##},\"allocatingFrames\":{allocating},\"largestFrameBytes\":{largest},\"attempts\":{driver?.Attempts ?? 0},\"wins\":{driver?.Wins ?? 0},\"deaths\":{driver?.Deaths ?? 0},\"refused\":{driver?.Refused ?? 0},\"verticesPerFrame\":{uploaded:0},\"loads\":{loads},\"playBytesPerFrame\":{steadyBytes / (double)Math.Max(1, frames - loads):0.##},\"largestPlayFrameBytes\":{largestSteady}}}"));
         return 0;
     }
 

@@ -257,7 +257,7 @@ internal static class DesktopApp
     {
         if (stop.Requested || Raylib.WindowShouldClose()) throw new OperationCanceledException();
         if (renderer.FramesRendered > 0) OpenAudioAfterFirstFrame();
-        long start = Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp(), startCpu = FramePhases.ThreadCpuNow();
         var box = Box();
         FrameProfile.Start();
         long gameBytes = GC.GetAllocatedBytesForCurrentThread();
@@ -268,6 +268,7 @@ internal static class DesktopApp
         FrameProfile.End(FrameProfile.Update);
         renderer.Render(host.Context, PixelHeight(box));
         long submitted = Stopwatch.GetTimestamp();
+        BenchRun.Phases.RecordThreadCpu(startCpu, FramePhases.ThreadCpuNow());
         Raylib.BeginDrawing();
         renderer.Present(box);
         long presented = Stopwatch.GetTimestamp();

@@ -13,22 +13,43 @@ public class SupersampleGovernorTests
     }
 
     [Fact]
-    public void Slow_frames_step_down_and_fast_ones_step_back_up_only_after_a_hold_that_doubles()
+    public void Slow_frames_step_down_at_once_and_fast_ones_step_up_at_the_next_scene_after_a_hold_that_doubles()
     {
         var g = new SupersampleGovernor(2f, adaptive: true);
         Windows(g, 1, 16); // over budget at 2x
         Assert.Equal(1.5f, g.Current);
         Windows(g, 8, 3); // fast frames, but the first hold lasts eight windows
+        g.SceneChanged();
         Assert.Equal(1.5f, g.Current);
         Windows(g, 1, 3);
+        Assert.Equal(1.5f, g.Current); // fits, but not in the middle of a level
+        g.SceneChanged();
         Assert.Equal(2f, g.Current);
 
         Windows(g, 1, 16); // the machine got busy again: down, and now held sixteen windows
         Assert.Equal(1.5f, g.Current);
         Windows(g, 16, 3);
+        g.SceneChanged();
         Assert.Equal(1.5f, g.Current);
         Windows(g, 1, 3);
+        g.SceneChanged();
         Assert.Equal(2f, g.Current);
+    }
+
+    [Fact]
+    public void A_scene_takes_one_step_up_and_only_if_the_last_window_before_it_still_fits()
+    {
+        var g = new SupersampleGovernor(2f, adaptive: true);
+        Windows(g, 2, 30); // down to 1x, the second step held sixteen windows
+        Assert.Equal(1f, g.Current);
+        Windows(g, 17, 3); // the hold is over and the frames would fit at 1.5x
+        Windows(g, 1, 10); // then busier: within budget at 1x, too slow for 1.5x
+        g.SceneChanged();
+        Assert.Equal(1f, g.Current);
+        Windows(g, 1, 3);
+        g.SceneChanged();
+        g.SceneChanged();
+        Assert.Equal(1.5f, g.Current);
     }
 
     [Theory]
@@ -38,7 +59,11 @@ public class SupersampleGovernorTests
     public void The_supersampling_settles_where_the_frames_fit(bool adaptive, double ms, float expected)
     {
         var g = new SupersampleGovernor(2f, adaptive);
-        Windows(g, 40, ms);
+        for (int scene = 0; scene < 8; scene++)
+        {
+            Windows(g, 40, ms);
+            g.SceneChanged();
+        }
         Assert.Equal(expected, g.Current);
     }
 }

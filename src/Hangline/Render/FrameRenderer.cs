@@ -60,6 +60,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     /// <summary>Forgets cached texts and preview textures of destroyed components and returns freed managed and native memory (after a scene load).</summary>
     public void Prune()
     {
+        governor.SceneChanged();
         texts.Prune();
         previews.Prune();
         scene?.Prune();

@@ -7,7 +7,9 @@ namespace Hangline.App.Render;
 /// would still fit after the step, so it does not flip back and forth. Each step down also holds the next step up
 /// back, twice as long as the last time (from 8 windows, up to 128): a machine whose frame times swing (other work
 /// beside the game) settles instead of changing the canvas every few seconds, and a change is a new canvas, which
-/// costs a frame a few milliseconds and the picture a visible jump in sharpness.
+/// costs a frame a few milliseconds and the picture a visible jump in sharpness. A step up waits for the next scene
+/// (a level opening): then the new canvas is part of the load, and the picture does not sharpen in the middle of a
+/// ride. A step down is taken at once, since frames over budget are what the player feels.
 /// </summary>
 internal sealed class SupersampleGovernor
 {
@@ -19,6 +21,7 @@ internal sealed class SupersampleGovernor
     private int count;
     private const int FirstHoldOff = 8, LongestHoldOff = 128;
     private int holdOff, nextHoldOff = FirstHoldOff; // windows before the next step up may be taken
+    private bool upFits; // the last window's frames would still fit one step up
 
     public SupersampleGovernor(float ceiling, bool adaptive)
     {
@@ -45,19 +48,26 @@ internal sealed class SupersampleGovernor
             Current = MathF.Max(1f, Current - Step);
             holdOff = nextHoldOff;
             nextHoldOff = Math.Min(LongestHoldOff, nextHoldOff * 2);
+            upFits = false;
             return;
         }
         if (holdOff > 0)
         {
             holdOff--;
+            upFits = false;
             return;
         }
         float up = MathF.Min(ceiling, Current + Step);
-        if (up > Current)
-        {
-            // the pixel work grows with the square of the supersampling; assume all of the frame does, to be safe
-            double ratio = (double)(up * up) / (Current * Current);
-            if (p90 * ratio < budgetMs * 0.75) Current = up;
-        }
+        // the pixel work grows with the square of the supersampling; assume all of the frame does, to be safe
+        double ratio = (double)(up * up) / (Current * Current);
+        upFits = up > Current && p90 * ratio < budgetMs * 0.75;
+    }
+
+    /// <summary>A new scene opens: the step up the last frames allowed is taken now.</summary>
+    public void SceneChanged()
+    {
+        if (!upFits) return;
+        Current = MathF.Min(ceiling, Current + Step);
+        upFits = false;
     }
 }

@@ -5,6 +5,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
 
 namespace Hangline.Engine;
 
@@ -64,6 +65,24 @@ internal sealed class ContactRoom
                 foreach (var shard in shards) shard.EnsureCapacity(PairsPerShard);
         }
         catch (Exception e) when (e is MemberAccessException or NotSupportedException or TypeLoadException) { } // a later Jitter: its shards grow as before
+    }
+
+    [ThreadStatic] private static bool deepContactsReady;
+
+    /// <summary>
+    /// Has Jitter make, on this thread, the buffers it keeps for deep overlaps (its polytope search, about 35 KB, one
+    /// set per thread) now, while a world is built, instead of in the step where two shapes first sink deep into each
+    /// other, which in a window can be any later attempt. Every search refills the buffers from its own start, so
+    /// their earlier use changes no result.
+    /// </summary>
+    public static void ReserveDeepContacts()
+    {
+        if (deepContactsReady) return;
+        deepContactsReady = true;
+        var sphere = SupportPrimitives.CreateSphere(1f);
+        var orientation = JQuaternion.Identity;
+        var offset = new JVector(0.5f, 0.25f, 0f);
+        NarrowPhase.Collision(sphere, sphere, orientation, offset, out _, out _, out _, out _);
     }
 
     /// <summary>

@@ -115,6 +115,7 @@ public sealed class PhysicsWorld : IDisposable
             defaultNarrow = w.NarrowPhaseFilter;
             defaultBroad = w.BroadPhaseFilter;
         }
+        ContactRoom.ReserveDeepContacts();
         w.SubstepCount = SubstepCount;
         w.SolverIterations = (10, 4);
         w.Gravity = PhysicsConvert.ToJitter(gravity);

@@ -66,6 +66,36 @@ public class WorldReuseTests
     }
 
     [Fact]
+    public void TheFirstDeepOverlapOfAThreadGrowsNothingInJittersStep()
+    {
+        long deepBytes = -1;
+        bool sank = false;
+        var t = new Thread(() =>
+        {
+            using var host = new HeadlessHost();
+            var physics = host.Context.Physics;
+            // a first scene whose ball settles gently on the floor, then a ball that appears half sunk into it (a hand
+            // that drops a torpedo into a slab): Jitter's search for deep overlaps runs for the first time on this thread
+            var floor = Kit.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            var resting = Kit.Ball("resting", new Vector3(0, 0.26f, 0));
+            host.Frames(60);
+            EngineObject.Destroy(floor);
+            EngineObject.Destroy(resting.gameObject);
+            host.Frames(6);
+            Kit.Box("slab", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            var ball = Kit.Ball("sunk", new Vector3(0, 0.05f, 0));
+            long before = physics.JitterStepBytes;
+            host.Frames(3);
+            deepBytes = physics.JitterStepBytes - before;
+            sank = ball.transform.position.Y < 0.25f;
+        });
+        t.Start();
+        t.Join();
+        Assert.True(sank, "the ball is still deep in the slab");
+        Assert.Equal(0L, deepBytes);
+    }
+
+    [Fact]
     public void AGameOnAReusedWorldSimulatesBitForBitLikeOneOnANewWorld()
     {
         List<ulong>? fresh = null, reused = null, again = null;

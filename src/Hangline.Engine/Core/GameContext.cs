@@ -42,6 +42,21 @@ public sealed class GameContext
     /// </summary>
     public bool ReserveParticles { get; set; } = true;
 
+    // the particle systems that took buffers, to hand them on when a headless game is over
+    private List<ParticleSystem>? particleBufferHolders;
+
+    internal void HoldsParticleBuffers(ParticleSystem ps) => (particleBufferHolders ??= Spare<List<ParticleSystem>>.Take(static () => new())).Add(ps);
+
+    /// <summary>The game is over: its particle buffers go to the next games on this thread.</summary>
+    internal void HandOnParticleBuffers()
+    {
+        if (particleBufferHolders is null) return;
+        foreach (var ps in particleBufferHolders) ps.HandOnBuffers();
+        particleBufferHolders.Clear();
+        Spare<List<ParticleSystem>>.Give(particleBufferHolders);
+        particleBufferHolders = null;
+    }
+
     /// <summary>Raised when a component callback throws (after the error is logged).</summary>
     public Action<Component, Exception>? OnComponentError { get; set; }
 

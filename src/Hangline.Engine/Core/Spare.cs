@@ -23,6 +23,42 @@ internal static class Spare<T> where T : class
     }
 }
 
+/// <summary>
+/// Emptied arrays by length that finished headless games leave to the next games on their thread (particle buffers:
+/// they grow 32, 64, 128, … as a system first emits, so those lengths are kept). What an array held is stale; a
+/// taker writes a slot before it reads it.
+/// </summary>
+internal static class SpareArrays<T>
+{
+    public const int Shortest = 32;
+    private const int Lengths = 8, MostKept = 64; // 32 .. 4096; a game keeps a few dozen arrays of one length
+
+    [ThreadStatic] private static Stack<T[]>?[]? kept;
+
+    /// <summary>An array of exactly <paramref name="length"/> left by an earlier game on this thread, or a new one.</summary>
+    public static T[] Take(int length)
+    {
+        int k = Slot(length);
+        return k >= 0 && kept?[k] is { Count: > 0 } stack ? stack.Pop() : new T[length];
+    }
+
+    /// <summary>Leaves an array for later takers on this thread; the giver must not use it again.</summary>
+    public static void Give(T[] array)
+    {
+        int k = Slot(array.Length);
+        if (k < 0) return;
+        var stack = (kept ??= new Stack<T[]>?[Lengths])[k] ??= new Stack<T[]>();
+        if (stack.Count < MostKept) stack.Push(array);
+    }
+
+    private static int Slot(int length)
+    {
+        if (length < Shortest || !int.IsPow2(length)) return -1;
+        int k = System.Numerics.BitOperations.Log2((uint)length) - 5;
+        return k < Lengths ? k : -1;
+    }
+}
+
 /// <summary>Handing a game's collections on to the next game on its thread (see <see cref="Spare{T}"/>).</summary>
 internal static class Spares
 {

@@ -97,6 +97,7 @@ public sealed class HeadlessHost : GameHost, IDisposable
         scope.Dispose();
         Context.Physics.Dispose();
         Context.Lifecycle.HandOnLists();
+        Context.HandOnParticleBuffers();
         Context.Log.Dispose();
     }
 }

@@ -290,13 +290,43 @@ public sealed partial class ParticleSystem : Behaviour
     private void EnsureCapacity(int n)
     {
         if (n <= positions.Length) return;
-        int cap = Math.Max(Math.Max(n, 32), positions.Length * 2);
-        Array.Resize(ref positions, cap);
-        Array.Resize(ref velocities, cap);
-        Array.Resize(ref ages, cap);
-        Array.Resize(ref lifetimes, cap);
-        Array.Resize(ref sizes, cap);
-        Array.Resize(ref radii, cap);
-        Array.Resize(ref colorMix, cap);
+        if (positions.Length == 0) GameContext.CurrentOrNull?.HoldsParticleBuffers(this);
+        int cap = Math.Max(Math.Max(n, SpareArrays<float>.Shortest), positions.Length * 2);
+        Regrow(ref positions, cap);
+        Regrow(ref velocities, cap);
+        Regrow(ref ages, cap);
+        Regrow(ref lifetimes, cap);
+        Regrow(ref sizes, cap);
+        Regrow(ref radii, cap);
+        Regrow(ref colorMix, cap);
+    }
+
+    // Only the live particles are read, so only they move to the longer buffer; the shorter one is left to others.
+    private void Regrow<T>(ref T[] buffer, int length)
+    {
+        var longer = SpareArrays<T>.Take(length);
+        buffer.AsSpan(0, count).CopyTo(longer);
+        if (buffer.Length > 0) SpareArrays<T>.Give(buffer);
+        buffer = longer;
+    }
+
+    /// <summary>The game is over (its headless host closed): the buffers go to the next games on this thread.</summary>
+    internal void HandOnBuffers()
+    {
+        count = 0;
+        emitting = false;
+        HandOn(ref positions);
+        HandOn(ref velocities);
+        HandOn(ref ages);
+        HandOn(ref lifetimes);
+        HandOn(ref sizes);
+        HandOn(ref radii);
+        HandOn(ref colorMix);
+    }
+
+    private static void HandOn<T>(ref T[] buffer)
+    {
+        if (buffer.Length > 0) SpareArrays<T>.Give(buffer);
+        buffer = [];
     }
 }

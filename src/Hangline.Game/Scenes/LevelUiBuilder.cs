@@ -78,10 +78,55 @@ public static partial class LevelUiBuilder
         var panel = Stretch("mainPanel", canvas);
         var main = panel.AddComponent(new MainPanel());
         var p = panel.transform;
+        // A lean scene builds the controls, which take presses, and leaves out what only draws: the card, the pill.
+        bool lean = LeanScene.Current is not null;
+        if (!lean) BuildTitleCard(p, options.TitleCard);
 
-        // The card goes where the level leaves room (TitleCardLayout): the goal and the pulley stay in view until the
-        // first press, and it fades while the pointer is over the playfield.
-        var place = options.TitleCard;
+        IconButton("SettingBtn", p, SpriteNames.Gear, UiPalette.SkyDeep, BottomLeft, HudStrips.Gear.Center, HudStrips.Gear.Size.X, main.Setting_Btn);
+        // The settings open only from a tap on the gear. Without their switches the panel's start finds no toggle to set;
+        // the store gets the same values either way (a set switch stores its value back).
+        if (lean) main.SettingContent = LeanScene.StandIn("SettingContent", p);
+        else BuildSettings(p, main);
+
+        // Buttons and credits keep under TitleCardLayout.ButtonsTop: the card is placed above them.
+        var skins = Button("CharacterBtn", p, "SKINS", UiPalette.Purple, Bottom, new Vector2(-240, 215), new Vector2(420, 140), ui.Character_Btn, icon: SpriteNames.Star);
+        var pulleys = Button("PoleBtn", p, "PULLEYS", UiPalette.Orange, Bottom, new Vector2(240, 215), new Vector2(420, 140), ui.Pole_Btn, icon: SpriteNames.Flag);
+        // The models on the buttons only show the variants in use.
+        if (!lean)
+        {
+            WardrobeIcon(skins, pulley: false);
+            WardrobeIcon(pulleys, pulley: true);
+        }
+
+        // A soft dark pill and an outline keep the credits readable over every ground, bright lava and sand included.
+        if (!lean)
+        {
+            var pill = Image("CopyrightBack", p, SpriteNames.Button, new Color(0, 0, 0, 0.38f), Bottom, new Vector2(0, 72), new Vector2(600, 62));
+            pill.preserveAspect = false;
+        }
+        var credits = TextButton("Copyright", p, "© Hangline Studio  ·  Credits", UiPalette.Small, Color.white, Bottom, new Vector2(0, 72), new Vector2(560, 56), main.Copyright);
+        credits.pressedScale = 1f;
+        if (credits.targetGraphic is Text creditText)
+        {
+            creditText.outlineColor = new Color(0, 0, 0, 0.6f);
+            creditText.outlineWidth = 2f;
+        }
+        // The debugger button carries no mark: a clear patch in the corner.
+        var debug = Image("MediationDebug", p, SpriteNames.White, Color.clear, BottomRight, new Vector2(-80, 80), new Vector2(140, 140), hits: true);
+        var debugBtn = debug.gameObject.AddComponent(new Button());
+        debugBtn.pressedScale = 1f;
+        debugBtn.normalColor = debugBtn.highlightedColor = debugBtn.pressedColor = Color.white;
+        debugBtn.onClick.AddPersistentListener(main.MediationDebug);
+        return panel;
+    }
+
+    /// <summary>
+    /// The title card: the logo, the start hint and the tagline. It goes where the level leaves room
+    /// (TitleCardLayout): the goal and the pulley stay in view until the first press, and it fades while the pointer
+    /// is over the playfield.
+    /// </summary>
+    private static void BuildTitleCard(Transform p, TitleCardPlace place)
+    {
         var card = Node("TitleCard", p, Bottom, new Vector2(0, place.CenterY), TitleCardLayout.Size);
         var fade = card.AddComponent(new TitleCardFade());
         if (place.Crowded) fade.restingAlpha = TitleCardFade.CrowdedAlpha;
@@ -97,41 +142,6 @@ public static partial class LevelUiBuilder
             go.transform.localPosition = new Vector3(x, 50 + MathF.Abs(MathF.Cos(t / 1.6f * MathF.Tau)) * 14f, 0);
         }));
         Label("Tagline", card.transform, "Draw a route. Ride to the flag!", UiPalette.Small, Color.white, Bottom, new Vector2(0, 28), new Vector2(900, 56), bold: false);
-
-        IconButton("SettingBtn", p, SpriteNames.Gear, UiPalette.SkyDeep, BottomLeft, HudStrips.Gear.Center, HudStrips.Gear.Size.X, main.Setting_Btn);
-        bool lean = LeanScene.Current is not null;
-        // The settings open only from a tap on the gear. Without their switches the panel's start finds no toggle to set;
-        // the store gets the same values either way (a set switch stores its value back).
-        if (lean) main.SettingContent = LeanScene.StandIn("SettingContent", p);
-        else BuildSettings(p, main);
-
-        // Buttons and credits keep under TitleCardLayout.ButtonsTop: the card is placed above them.
-        var skins = Button("CharacterBtn", p, "SKINS", UiPalette.Purple, Bottom, new Vector2(-240, 215), new Vector2(420, 140), ui.Character_Btn, icon: SpriteNames.Star);
-        var pulleys = Button("PoleBtn", p, "PULLEYS", UiPalette.Orange, Bottom, new Vector2(240, 215), new Vector2(420, 140), ui.Pole_Btn, icon: SpriteNames.Flag);
-        // The models on the buttons only show the variants in use; a lean scene keeps the star and flag icons.
-        if (!lean)
-        {
-            WardrobeIcon(skins, pulley: false);
-            WardrobeIcon(pulleys, pulley: true);
-        }
-
-        // A soft dark pill and an outline keep the credits readable over every ground, bright lava and sand included.
-        var pill = Image("CopyrightBack", p, SpriteNames.Button, new Color(0, 0, 0, 0.38f), Bottom, new Vector2(0, 72), new Vector2(600, 62));
-        pill.preserveAspect = false;
-        var credits = TextButton("Copyright", p, "© Hangline Studio  ·  Credits", UiPalette.Small, Color.white, Bottom, new Vector2(0, 72), new Vector2(560, 56), main.Copyright);
-        credits.pressedScale = 1f;
-        if (credits.targetGraphic is Text creditText)
-        {
-            creditText.outlineColor = new Color(0, 0, 0, 0.6f);
-            creditText.outlineWidth = 2f;
-        }
-        // The debugger button carries no mark: a clear patch in the corner.
-        var debug = Image("MediationDebug", p, SpriteNames.White, Color.clear, BottomRight, new Vector2(-80, 80), new Vector2(140, 140), hits: true);
-        var debugBtn = debug.gameObject.AddComponent(new Button());
-        debugBtn.pressedScale = 1f;
-        debugBtn.normalColor = debugBtn.highlightedColor = debugBtn.pressedColor = Color.white;
-        debugBtn.onClick.AddPersistentListener(main.MediationDebug);
-        return panel;
     }
 
     /// <summary>The settings card under the gear: vibration, sound and the last route's ghost.</summary>
@@ -163,10 +173,14 @@ public static partial class LevelUiBuilder
     {
         var panel = Stretch("HomePanel", canvas, active: false);
         var p = panel.transform;
-        var oops = Label("Oops", p, "OOPS!", UiPalette.Huge, UiPalette.Pink, Top, new Vector2(0, -420), new Vector2(800, 160));
-        var again = Label("TryAgain", p, "Draw a new route to try again", UiPalette.Body, Color.white, Top, new Vector2(0, -540), new Vector2(900, 80), bold: false);
+        // the headline only draws: a lean scene keeps bare places for the hint to hide and show
+        bool lean = LeanScene.Current is not null;
+        var oops = lean ? Node("Oops", p, Top, new Vector2(0, -420), new Vector2(800, 160))
+            : Label("Oops", p, "OOPS!", UiPalette.Huge, UiPalette.Pink, Top, new Vector2(0, -420), new Vector2(800, 160)).gameObject;
+        var again = lean ? Node("TryAgain", p, Top, new Vector2(0, -540), new Vector2(900, 80))
+            : Label("TryAgain", p, "Draw a new route to try again", UiPalette.Body, Color.white, Top, new Vector2(0, -540), new Vector2(900, 80), bold: false).gameObject;
         IconButton("HomeBtn", p, SpriteNames.Home, UiPalette.SkyDeep, BottomLeft, HudStrips.Gear.Center, HudStrips.Gear.Size.X, ui.Home_Btn);
-        HintButton(panel, oops.gameObject, again.gameObject);
+        HintButton(panel, oops, again);
         return panel;
     }
 

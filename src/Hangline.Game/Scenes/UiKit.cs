@@ -121,6 +121,8 @@ public static class UiKit
         var b = img.gameObject.AddComponent(new Button());
         b.targetGraphic = img;
         if (onClick is not null) b.onClick.AddPersistentListener(onClick);
+        // a lean scene keeps what takes the press; the icon and label only draw
+        if (LeanScene.Current is not null) return b;
         float textLeft = 0;
         if (icon is not null)
         {
@@ -145,7 +147,7 @@ public static class UiKit
         var b = img.gameObject.AddComponent(new Button());
         b.targetGraphic = img;
         if (onClick is not null) b.onClick.AddPersistentListener(onClick);
-        Image("Icon", img.transform, icon, Color.white, Center, Vector2.Zero, new Vector2(size * 0.6f, size * 0.6f));
+        if (LeanScene.Current is null) Image("Icon", img.transform, icon, Color.white, Center, Vector2.Zero, new Vector2(size * 0.6f, size * 0.6f));
         return b;
     }
 
@@ -214,7 +216,7 @@ public static class UiKit
     public static Text GoldCounter(string name, Transform parent, Vector2 anchor, Vector2 position, List<Text> goldTexts)
     {
         var pill = Image(name, parent, SpriteNames.Bar, new Color(0.1f, 0.12f, 0.25f, 0.55f), anchor, position, new Vector2(300, 96));
-        Image("Coin", pill.transform, SpriteNames.Coin, Color.white, new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(92, 92));
+        if (LeanScene.Current is null) Image("Coin", pill.transform, SpriteNames.Coin, Color.white, new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(92, 92));
         var t = Label("Gold", pill.transform, "0", UiPalette.Body, UiPalette.Sun, new Vector2(0.5f, 0.5f), new Vector2(30, 2), new Vector2(200, 80), align: TextAnchor.MiddleCenter);
         goldTexts.Add(t);
         return t;

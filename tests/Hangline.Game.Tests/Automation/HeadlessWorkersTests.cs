@@ -76,6 +76,7 @@ public sealed class HeadlessWorkersTests
     [InlineData("cannon", "")]
     [InlineData("spikes", "torpedo")]
     [InlineData("torpedo", "spikes")]
+    [InlineData("fire", "fire")] // the flames' particle buffers, handed on, kill as new ones do
     public void A_game_after_another_on_the_same_thread_plays_as_the_first_game_of_a_thread(string before, string kind)
     {
         var first = ShippedWith(before);

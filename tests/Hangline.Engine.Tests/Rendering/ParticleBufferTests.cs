@@ -1,0 +1,60 @@
+using System.Numerics;
+using Hangline.Engine;
+
+namespace Hangline.Engine.Tests.Rendering;
+
+// A finished headless game leaves its particle buffers to the next games on its thread; they hold the last game's
+// particles, and a system that grows leaves its shorter buffers to the others in its game.
+public class ParticleBufferTests
+{
+    [Fact]
+    public void Streams_after_other_games_on_the_thread_fly_as_each_alone_in_a_first_game()
+    {
+        var alone = new[] { 0, 1 }.Select(k => OnNewThread(() => Play(k)[0])).ToArray();
+        var after = OnNewThread(() =>
+        {
+            Play(0, 1);
+            Play(1, 0);
+            return Play(0, 1);
+        });
+        Assert.Equal(alone[0], after[0]);
+        Assert.Equal(alone[1], after[1]);
+    }
+
+    /// <summary>Streams that grow their buffers side by side (32, 64, … particles), then die down; each one's particles every frame.</summary>
+    private static List<Vector3[]>[] Play(params int[] streams)
+    {
+        using var host = new HeadlessHost();
+        var systems = streams.Select(Stream).ToArray();
+        var frames = systems.Select(_ => new List<Vector3[]>()).ToArray();
+        for (int f = 0; f < 150; f++)
+        {
+            if (f == 100) foreach (var ps in systems) ps.Stop();
+            host.Frames(1);
+            for (int k = 0; k < systems.Length; k++) frames[k].Add(systems[k].ParticlePositions.ToArray());
+        }
+        return frames;
+    }
+
+    private static ParticleSystem Stream(int k)
+    {
+        var go = new GameObject($"stream {k}");
+        go.transform.position = new Vector3(3 * k, 0, 0);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.randomSeed = 7 + k;
+        ps.looping = true;
+        ps.burstCount = 10 + 15 * k;
+        ps.rateOverTime = 60 + 90 * k;
+        ps.startLifetime = 1.2f;
+        return ps;
+    }
+
+    private static T OnNewThread<T>(Func<T> play)
+    {
+        T result = default!;
+        var thread = new Thread(() => result = play());
+        thread.Start();
+        thread.Join();
+        return result;
+    }
+}

@@ -22,6 +22,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     private readonly Dictionary<SkyLook, Texture2D> skies = new();
     private readonly SupersampleGovernor governor;
     private readonly AdOverlayRenderer adOverlay;
+    private readonly StillBackdrop backdrop = new();
     private int rendered;
 
     /// <param name="supersample">Canvas pixels per window pixel; with <paramref name="adaptive"/>, the most it may use.</param>
@@ -61,6 +62,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     public void Prune()
     {
         governor.SceneChanged();
+        backdrop.Invalidate();
         texts.Prune();
         previews.Prune();
         scene?.Prune();
@@ -80,6 +82,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         width = w;
         height = h;
+        backdrop.Resize(w, h);
     }
 
     /// <summary>Draws the game's current picture into the canvas texture.</summary>
@@ -112,24 +115,36 @@ internal sealed unsafe class FrameRenderer : IDisposable
         }
         FrameProfile.End(FrameProfile.Previews);
         bool draw3D = cam is not null && Has3D(rs);
-        if (draw3D) Scene.PrepareLines(rs, cam!, width, height);
+        var step = BackdropStep.Direct;
+        if (draw3D)
+        {
+            Scene.PrepareSurfaces(rs, cam!, height);
+            step = backdrop.Next(Scene.Backdrop(rs, cam!, palette, sky is not null ? Sky(sky.look).Id : 0, width, height), Scene.StillChanged, Scene.HasStill);
+            Scene.PrepareLines(rs, cam!, width, height);
+        }
+        else backdrop.Invalidate();
+        if (step == BackdropStep.Build)
+        {
+            backdrop.BeginBuild();
+            DrawSky(sky, palette);
+            CanvasBlend.Begin();
+            Scene.DrawStill(rs, cam!, palette, height);
+            Raylib.EndBlendMode();
+            StillBackdrop.EndBuild();
+        }
         FrameProfile.End(FrameProfile.Layer);
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(SceneRenderer.ToRl(new Engine.Color(palette.top.X, palette.top.Y, palette.top.Z)));
-        if (sky is not null)
+        if (step == BackdropStep.Use)
         {
-            // the sky covers the canvas and is opaque: blending it would only read every pixel back for nothing
-            var tex = Sky(sky.look);
-            Rlgl.DisableColorBlend();
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            Raylib.ClearBackground(Color.Black); // the depth; every colour is the backdrop's
+            backdrop.Restore(width, height);
         }
+        else DrawSky(sky, palette);
         CanvasBlend.Begin();
         FrameProfile.End(FrameProfile.SkySection);
         if (draw3D)
         {
-            Scene.Draw(rs, cam!, palette, time, width, height);
+            Scene.Draw(rs, cam!, palette, time, width, height, stillInBackdrop: step == BackdropStep.Use);
             CanvasBlend.Begin();
         }
         var events = ctx.Services.Get<EventSystem>();
@@ -138,6 +153,19 @@ internal sealed unsafe class FrameRenderer : IDisposable
         FrameProfile.End(FrameProfile.Ui);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+    }
+
+    // the sky's colour, then its picture over the whole target (the canvas or the backdrop)
+    private void DrawSky(SkyDescriptor? sky, in SkyPalette palette)
+    {
+        Raylib.ClearBackground(SceneRenderer.ToRl(new Engine.Color(palette.top.X, palette.top.Y, palette.top.Z)));
+        if (sky is null) return;
+        // the sky covers the target and is opaque: blending it would only read every pixel back for nothing
+        var tex = Sky(sky.look);
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // a camera over an empty world (the loading screen's) draws nothing, and needs no shaders made for it
@@ -216,6 +244,7 @@ internal sealed unsafe class FrameRenderer : IDisposable
     {
         foreach (var t in skies.Values) Raylib.UnloadTexture(t);
         previews.Dispose();
+        backdrop.Dispose();
         scene?.Dispose();
         ui.Dispose();
         texts.Dispose();

@@ -25,6 +25,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     private readonly List<Mesh> chunks = new();
     private readonly List<int> drawn = new(); // triangles of each chunk as last filled, for drawing it again
     private int chunk = -1, vertices, indices;
+    private bool uploadOnly; // filled now, drawn later with DrawAgain
 
     /// <summary>Drawn when a chunk fills or at <see cref="Flush"/>.</summary>
     private Material material;
@@ -37,8 +38,14 @@ internal sealed unsafe class MeshBatch : IDisposable
         MaxIndices = MaxVertices * 3;
     }
 
-    public void Begin()
+    public void Begin() => Begin(uploadOnly: false);
+
+    /// <summary>Starts a fill that is only uploaded (drawn later, with <see cref="DrawAgain"/>).</summary>
+    public void BeginUpload() => Begin(uploadOnly: true);
+
+    private void Begin(bool uploadOnly)
     {
+        this.uploadOnly = uploadOnly;
         drawn.Clear();
         chunk = -1;
         vertices = MaxVertices; // the first Add opens chunk 0
@@ -105,7 +112,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         Raylib.UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, indices * sizeof(ushort), 0);
         mesh.TriangleCount = indices / 3;
         drawn.Add(mesh.TriangleCount);
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        if (!uploadOnly) Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
     }
 
     /// <summary>Draws what the last Begin..Flush uploaded, without uploading it again.</summary>

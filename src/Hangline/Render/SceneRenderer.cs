@@ -39,6 +39,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private OpaqueItem[] items = new OpaqueItem[512];
     private (object owner, int part)[] itemKeys = new (object, int)[512];
     private int itemCount;
+    private bool prepared; // this frame's surfaces are collected (a preview collects its own in between)
+
+    /// <summary>Whether the still batch was built again this frame.</summary>
+    public bool StillChanged { get; private set; }
+
+    /// <summary>Whether the still batch holds any surface.</summary>
+    public bool HasStill => !NoStillBatch && stillShapes.Count > 0;
 
     /// <summary>Diagnosis (HANGLINE_BENCH_PARTS=nostill): every surface and line drawn anew every frame.</summary>
     private static readonly bool NoStillBatch = Environment.GetEnvironmentVariable("HANGLINE_BENCH_PARTS")?.Contains("nostill", StringComparison.Ordinal) == true;
@@ -211,14 +218,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
         LineDrawer.Draw(lines, start + length, lines.Count, camForwardR, camRightR, camUpR);
     }
 
-    /// <summary>Draws the 3D scene into the current target (the canvas texture, already cleared and painted with the sky).</summary>
-    public void Draw(RenderScene scene, Camera cam, in SkyPalette sky, float time, int canvasWidth, int canvasHeight)
+    /// <summary>
+    /// Before the canvas is drawn: collects the frame's surfaces and builds the still batch again when its surfaces
+    /// changed (uploaded, drawn by <see cref="Draw"/> or laid into the backdrop).
+    /// </summary>
+    public void PrepareSurfaces(RenderScene scene, Camera cam, int canvasHeight)
     {
+        SetCamera(cam, canvasHeight);
+        CollectSurfaces(scene.Shapes, scene.Models, null);
+        prepared = true;
+        StillChanged = false;
+        if (NoStillBatch) return;
+        stillShapes.BeginFrame();
+        for (int i = 0; i < itemCount; i++) stillShapes.Observe(itemKeys[i].owner, itemKeys[i].part, items[i]);
+        if (!stillShapes.EndObserving()) return;
+        still.BeginUpload();
+        stillShapes.Fill(emitStill);
+        still.Flush();
+        StillChanged = true;
+    }
+
+    /// <summary>What the sky and the still surfaces look like from this camera in this light (the backdrop's key).</summary>
+    public BackdropView Backdrop(RenderScene scene, Camera cam, in SkyPalette sky, uint skyTexture, int canvasWidth, int canvasHeight)
+    {
+        var t = cam.transform;
+        var sun = scene.Sun;
+        return sun is not null
+            ? new BackdropView(skyTexture, sky, canvasWidth, canvasHeight, t.position, t.rotation, cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane,
+                sun.transform.forward, new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity, sun.ambientIntensity)
+            : new BackdropView(skyTexture, sky, canvasWidth, canvasHeight, t.position, t.rotation, cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane,
+                Vector3.Zero, Vector3.Zero, -1);
+    }
+
+    /// <summary>The still batch alone into the current target (the backdrop, cleared and painted with the sky).</summary>
+    public void DrawStill(RenderScene scene, Camera cam, in SkyPalette sky, int canvasHeight)
+    {
+        SetCamera(cam, canvasHeight);
+        LoadCamera(cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane);
+        SetLighting(scene, sky);
+        still.DrawAgain();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Draws the 3D scene into the current target (the canvas texture, already cleared and painted with the sky, or
+    /// holding the backdrop: then <paramref name="stillInBackdrop"/> and the still batch is not drawn again).
+    /// </summary>
+    public void Draw(RenderScene scene, Camera cam, in SkyPalette sky, float time, int canvasWidth, int canvasHeight, bool stillInBackdrop = false)
+    {
+        if (!prepared) PrepareSurfaces(scene, cam, canvasHeight);
+        prepared = false;
         SetCamera(cam, canvasHeight);
         LoadCamera(cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane);
 
         SetLighting(scene, sky);
-        DrawOpaque(scene);
+        DrawOpaque(stillInBackdrop);
         FrameProfile.End(FrameProfile.Opaque);
         DrawGrounds(scene, sky, time);
         FrameProfile.End(FrameProfile.Ground);
@@ -303,23 +358,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// The world's opaque surfaces: those unchanged for a while from the still batch (uploaded when it changes),
     /// the rest transformed into the frame's batch.
     /// </summary>
-    private void DrawOpaque(RenderScene scene)
+    private void DrawOpaque(bool stillInBackdrop)
     {
-        CollectSurfaces(scene.Shapes, scene.Models, null);
         if (NoStillBatch)
         {
             EmitCollected(skipStill: false);
             return;
         }
-        stillShapes.BeginFrame();
-        for (int i = 0; i < itemCount; i++) stillShapes.Observe(itemKeys[i].owner, itemKeys[i].part, items[i]);
-        if (stillShapes.EndObserving())
-        {
-            still.Begin();
-            stillShapes.Fill(emitStill);
-            still.Flush();
-        }
-        else still.DrawAgain();
+        if (!stillInBackdrop) still.DrawAgain();
         EmitCollected(skipStill: true);
     }
 
@@ -420,6 +466,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         LoadCamera(view.fieldOfView, aspect, 0.1f, 100f);
         SetLighting(scene, sky);
+        prepared = false; // the level's surfaces are collected again for the canvas
         CollectSurfaces(shapes, models, post);
         int split = half == PictureHalf.Whole ? itemCount : HalfOfVertices();
         if (half == PictureHalf.Second) EmitCollected(split, itemCount);

@@ -165,4 +165,27 @@ internal static class Shaders
             finalColor = vec4(c, 1.0);
         }
         """;
+
+    // a texture laid into the target pixel for pixel, with the depth stored beside it (texelFetch: no filtering,
+    // no rounding of coordinates, so every value lands on the pixel it came from)
+    public const string CopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string CopyWithDepthFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform sampler2D depthTexture;
+        out vec4 finalColor;
+        void main() {
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            finalColor = texelFetch(texture0, p, 0);
+            gl_FragDepth = texelFetch(depthTexture, p, 0).r;
+        }
+        """;
 }

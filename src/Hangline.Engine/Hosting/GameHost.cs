@@ -119,8 +119,9 @@ public class GameHost
         // 9. deferred destroys
         ctx.Lifecycle.RunDestroys();
 
-        // 10. a scene loaded in a frame without a fixed step gets its bodies now, not in the frame of the first press
-        if (loaded && steps == 0) ctx.Physics.Prepare();
+        // 10. a scene gets its bodies in the frame that loads it, not in the frame of the first press: all of them in a
+        // frame without a fixed step, else what registered after the step (a ground its first Update switched on)
+        if (loaded) ctx.Physics.Prepare();
         tap?.AfterFrame(ctx);
     }
 

@@ -64,4 +64,37 @@ public class PreparedWorldTests
         Assert.Equal("child", hit.collider!.gameObject.name);
         Assert.False(Hangline.Engine.Physics.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, out _));
     }
+
+    [Fact]
+    public void A_collider_switched_on_by_a_scene_s_first_Update_is_built_in_the_frame_that_loads_the_scene()
+    {
+        // a level's ground is chosen in its first Update, after the load frame's fixed step: building it in the next
+        // step allocated there, in a frame that should allocate nothing
+        Collider? ground = null;
+        var build = new BuildList().Add("menu", _ => { }).Add("level", _ =>
+        {
+            var lava = Kit.Box("lava", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            lava.SetActive(false);
+            ground = lava.GetComponent<BoxCollider>();
+            new GameObject("ground select").AddComponent<SwitchOn>().target = lava;
+            Kit.Ball("ball", new Vector3(0, 2, 0));
+        });
+        using var host = new HeadlessHost(build);
+        host.Boot();
+        host.Frames(1); // so that the load frame takes a fixed step
+        SceneManager.LoadScene(1);
+        float stepped = Time.fixedTime;
+        host.Frames(1);
+        Assert.True(Time.fixedTime > stepped, "the load frame took a fixed step");
+        Assert.NotNull(ground!.owner);
+        host.Seconds(2);
+        var ball = GameObject.Find("ball")!;
+        Assert.InRange(ball.transform.position.Y, 0.2f, 0.3f); // the ground holds the ball
+    }
+
+    private sealed class SwitchOn : Behaviour
+    {
+        public GameObject? target;
+        public override void Update() => target?.SetActive(true);
+    }
 }

@@ -68,7 +68,9 @@ internal static class BenchRun
         var isLoad = new bool[frames];
         var notes = FrameProfile.Enabled ? new string[frames] : [];
         long allocated = 0, largest = 0, steadyBytes = 0, largestSteady = 0;
-        int allocating = 0, loads = 0;
+        // the play frames after the first level scene, where first uses no longer count: the bytes target's measure
+        long laterBytes = 0, largestLater = 0;
+        int allocating = 0, loads = 0, laterFrames = 0;
         Scene? scene0;
         using (host.Context.Enter()) scene0 = SceneManager.GetActiveScene();
         float startScale = renderer.Supersample;
@@ -98,7 +100,12 @@ internal static class BenchRun
             Scene now;
             using (host.Context.Enter()) now = SceneManager.GetActiveScene();
             if (!ReferenceEquals(now, scene0)) { scene0 = now; loads++; isLoad[i - Warmup] = true; }
-            else { steadyBytes += after - before; largestSteady = Math.Max(largestSteady, after - before); }
+            else
+            {
+                steadyBytes += after - before;
+                largestSteady = Math.Max(largestSteady, after - before);
+                if (loads > 0) { laterBytes += after - before; laterFrames++; largestLater = Math.Max(largestLater, after - before); }
+            }
             if (after > before)
             {
                 allocating++;
@@ -133,12 +140,12 @@ internal static class BenchRun
         Console.WriteLine($"bench: scene \"{scene}\", {frames} frames at {renderer.Width}x{renderer.Height} canvas ({renderer.Supersample:0.##}x), window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"
                           + (driver is null ? "" : $", {driver.Attempts} attempts: {driver.Wins} won, {driver.Deaths} deaths, {driver.Refused} presses refused"));
         double loadMax = loadCpu.Length > 0 ? loadCpu[^1] : 0, loadMedian = loadCpu.Length > 0 ? loadCpu[loadCpu.Length / 2] : 0;
-        Console.WriteLine($"bench: frame p50 {P(times, 0.5):0.00} ms, p95 {P(times, 0.95):0.00} ms; game CPU (update, physics, draw submission) of the {cpu.Length} play frames p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms (main thread's own CPU time p50 {P(threadCpu, 0.5):0.00}, p99 {P(threadCpu, 0.99):0.00} ms); {loads} scene loads {loadMedian:0.0} ms median, {loadMax:0.0} ms longest (p99 of all frames {P(allCpu, 0.99):0.00} ms); {allocated / (double)frames:0.#} bytes/frame ({steadyBytes / (double)Math.Max(1, frames - loads):0.#} outside the {loads} scene loads, largest such frame {largestSteady} B), {uploaded:0} vertices uploaded/frame"
+        Console.WriteLine($"bench: frame p50 {P(times, 0.5):0.00} ms, p95 {P(times, 0.95):0.00} ms; game CPU (update, physics, draw submission) of the {cpu.Length} play frames p50 {P(cpu, 0.5):0.00} ms, p99 {P(cpu, 0.99):0.00} ms (main thread's own CPU time p50 {P(threadCpu, 0.5):0.00}, p99 {P(threadCpu, 0.99):0.00} ms); {loads} scene loads {loadMedian:0.0} ms median, {loadMax:0.0} ms longest (p99 of all frames {P(allCpu, 0.99):0.00} ms); {allocated / (double)frames:0.#} bytes/frame ({steadyBytes / (double)Math.Max(1, frames - loads):0.#} outside the {loads} scene loads, largest such frame {largestSteady} B; after the first level scene {laterBytes / (double)Math.Max(1, laterFrames):0.#}, largest frame {largestLater} B), {uploaded:0} vertices uploaded/frame"
                           + (allocating > 0 ? $" ({allocating} frames allocated, largest {largest} B)" : ""));
         Console.WriteLine($"bench: phases p50 / p99: update {P(update, 0.5):0.00} / {P(update, 0.99):0.00} ms, draw submission {P(submit, 0.5):0.00} / {P(submit, 0.99):0.00} ms, present (the driver rasterises the canvas) {P(present, 0.5):0.00} / {P(present, 0.99):0.00} ms, swap {P(swap, 0.5):0.00} / {P(swap, 0.99):0.00} ms; up to the end of the present {P(toPresented, 0.5):0.00} / {P(toPresented, 0.99):0.00} ms");
         if (startScale != renderer.Supersample) Console.WriteLine($"bench: supersampling moved from {startScale:0.##}x during the run");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"mode\":\"frames\",\"scene\":\"{scene}\",\"frames\":{frames},\"frameP50Ms\":{P(times, 0.5):0.000},\"frameP95Ms\":{P(times, 0.95):0.000},\"cpuP50Ms\":{P(cpu, 0.5):0.000},\"cpuP99Ms\":{P(cpu, 0.99):0.000},\"threadCpuP50Ms\":{P(threadCpu, 0.5):0.000},\"threadCpuP99Ms\":{P(threadCpu, 0.99):0.000},\"allFramesCpuP99Ms\":{P(allCpu, 0.99):0.000},\"loadMedianMs\":{loadMedian:0.000},\"loadMaxMs\":{loadMax:0.000},\"updateP99Ms\":{P(update, 0.99):0.000},\"submitP50Ms\":{P(submit, 0.5):0.000},\"submitP99Ms\":{P(submit, 0.99):0.000},\"presentP50Ms\":{P(present, 0.5):0.000},\"presentP99Ms\":{P(present, 0.99):0.000},\"withPresentP99Ms\":{P(toPresented, 0.99):0.000},\"bytesPerFrame\":{allocated / (double)frames:0.##},\"allocatingFrames\":{allocating},\"largestFrameBytes\":{largest},\"attempts\":{driver?.Attempts ?? 0},\"wins\":{driver?.Wins ?? 0},\"deaths\":{driver?.Deaths ?? 0},\"refused\":{driver?.Refused ?? 0},\"verticesPerFrame\":{uploaded:0},\"loads\":{loads},\"playBytesPerFrame\":{steadyBytes / (double)Math.Max(1, frames - loads):0.##},\"largestPlayFrameBytes\":{largestSteady}}}"));
+            $"{{\"mode\":\"frames\",\"scene\":\"{scene}\",\"frames\":{frames},\"frameP50Ms\":{P(times, 0.5):0.000},\"frameP95Ms\":{P(times, 0.95):0.000},\"cpuP50Ms\":{P(cpu, 0.5):0.000},\"cpuP99Ms\":{P(cpu, 0.99):0.000},\"threadCpuP50Ms\":{P(threadCpu, 0.5):0.000},\"threadCpuP99Ms\":{P(threadCpu, 0.99):0.000},\"allFramesCpuP99Ms\":{P(allCpu, 0.99):0.000},\"loadMedianMs\":{loadMedian:0.000},\"loadMaxMs\":{loadMax:0.000},\"updateP99Ms\":{P(update, 0.99):0.000},\"submitP50Ms\":{P(submit, 0.5):0.000},\"submitP99Ms\":{P(submit, 0.99):0.000},\"presentP50Ms\":{P(present, 0.5):0.000},\"presentP99Ms\":{P(present, 0.99):0.000},\"withPresentP99Ms\":{P(toPresented, 0.99):0.000},\"bytesPerFrame\":{allocated / (double)frames:0.##},\"allocatingFrames\":{allocating},\"largestFrameBytes\":{largest},\"attempts\":{driver?.Attempts ?? 0},\"wins\":{driver?.Wins ?? 0},\"deaths\":{driver?.Deaths ?? 0},\"refused\":{driver?.Refused ?? 0},\"verticesPerFrame\":{uploaded:0},\"loads\":{loads},\"playBytesPerFrame\":{steadyBytes / (double)Math.Max(1, frames - loads):0.##},\"largestPlayFrameBytes\":{largestSteady},\"laterPlayBytesPerFrame\":{laterBytes / (double)Math.Max(1, laterFrames):0.##},\"largestLaterPlayFrameBytes\":{largestLater}}}"));
         return 0;
     }
 

@@ -53,7 +53,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Material litMat, liquidMat;
     private readonly int locLightDir, locLightColor, locSkyAmb, locGroundAmb, locViewPos, locFog, locFogRange;
     private readonly int qLightDir, qViewPos, qFog, qFogRange, qTime, qWave, qKind, qDeep, qShallow, qFoam;
-    private readonly Dictionary<(int, int), Mesh> liquidPlanes = new();
+    private readonly LiquidPlanes liquidPlanes = new();
+    private Matrix4x4 viewProjection; // the loaded camera's, row-vector layout
     private readonly Texture2D dot;
 
     private Transparent[] transparent = new Transparent[256];
@@ -307,6 +308,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         var look = Matrix4x4.CreateLookAt(camPosR, camPosR + camForwardR, camUpR);
         Rlgl.MultMatrixf((float*)&look);
+        viewProjection = look * proj;
         Rlgl.EnableDepthTest();
     }
 
@@ -573,11 +575,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var g = grounds[i];
             if (g.kind == GroundKind.None) continue;
             var key = ((int)MathF.Round(g.width), (int)MathF.Round(g.depth));
-            if (!liquidPlanes.TryGetValue(key, out var mesh))
-            {
-                mesh = Raylib.GenMeshPlane(Math.Max(1, key.Item1), Math.Max(1, key.Item2), 48, 40);
-                liquidPlanes[key] = mesh;
-            }
             var p = g.transform.position;
             var model = MirrorZ * Matrix4x4.CreateTranslation(p.X, g.surfaceY, p.Z) * MirrorZ;
             var (deep, shallow, foam) = g.kind switch
@@ -588,6 +585,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             };
             float kind = (float)(int)g.kind;
             float wave = g.kind == GroundKind.Lava ? g.waveHeight * 0.5f : g.waveHeight;
+            var mesh = liquidPlanes.Get(key, model * viewProjection, wave);
+            if (mesh.TriangleCount == 0) continue;
             Raylib.SetShaderValue(liquid, qTime, &time, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(liquid, qWave, &wave, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(liquid, qKind, &kind, ShaderUniformDataType.Float);
@@ -645,7 +644,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in liquidPlanes.Values) Raylib.UnloadMesh(m);
+        liquidPlanes.Dispose();
         if (lineLayer.Id != 0) Raylib.UnloadRenderTexture(lineLayer);
         opaque.Dispose();
         translucent.Dispose();

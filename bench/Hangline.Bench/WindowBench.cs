@@ -50,7 +50,9 @@ public sealed class WindowBench : IBenchFigure
             double after10 = loads.GetProperty("after10MB").GetDouble(), last = loads.GetProperty("lastMB").GetDouble();
             rows.Add(new BenchRow(Name, "resident at the first frame", $"{loads.GetProperty("firstMB").GetDouble():0} MB", "", null));
             rows.Add(new BenchRow(Name, "resident after 10 loads", $"{after10:0} MB", "", null));
-            rows.Add(new BenchRow(Name, "resident after 100 loads", $"{last:0} MB", "<= 200 MB", last <= 200));
+            // the canvas with its depth is 4 MB at 1x and 17 MB at 2x: say at which supersampling the run ended
+            string canvas = loads.TryGetProperty("supersample", out var ss) ? $" (canvas at {ss.GetDouble():0.0}x supersampling)" : "";
+            rows.Add(new BenchRow(Name, "resident after 100 loads", $"{last:0} MB{canvas}", "<= 200 MB", last <= 200));
             rows.Add(new BenchRow(Name, "growth from 10 to 100 loads", $"{(last / after10 - 1) * 100:+0;-0} %", "<= 10 %", last <= after10 * 1.1));
 
             var first = Levels().Select(l => (level: l, run: Json(dllMain, data.FullName, "--bench-frames", "1200", "--level", l.ToString(CultureInfo.InvariantCulture)))).ToList();

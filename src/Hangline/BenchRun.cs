@@ -184,9 +184,9 @@ internal static class BenchRun
         GC.Collect();
         long last = Resident();
         long managed = GC.GetTotalMemory(false), committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        Console.WriteLine($"bench: resident {first / 1048576.0:0} MB at the first frame, {after10 / 1048576.0:0} MB after 10 loads, {last / 1048576.0:0} MB after {loads}; managed heap {managed / 1048576.0:0.0} MB ({committed / 1048576.0:0.0} MB committed)");
+        Console.WriteLine($"bench: resident {first / 1048576.0:0} MB at the first frame, {after10 / 1048576.0:0} MB after 10 loads, {last / 1048576.0:0} MB after {loads}; managed heap {managed / 1048576.0:0.0} MB ({committed / 1048576.0:0.0} MB committed); supersampling {renderer.Supersample:0.0}x");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"mode\":\"loads\",\"loads\":{loads},\"firstMB\":{first / 1048576.0:0.0},\"after10MB\":{after10 / 1048576.0:0.0},\"lastMB\":{last / 1048576.0:0.0},\"managedMB\":{managed / 1048576.0:0.0},\"managedCommittedMB\":{committed / 1048576.0:0.0}}}"));
+            $"{{\"mode\":\"loads\",\"loads\":{loads},\"firstMB\":{first / 1048576.0:0.0},\"after10MB\":{after10 / 1048576.0:0.0},\"lastMB\":{last / 1048576.0:0.0},\"managedMB\":{managed / 1048576.0:0.0},\"managedCommittedMB\":{committed / 1048576.0:0.0},\"supersample\":{renderer.Supersample:0.0}}}"));
         return 0;
     }
 

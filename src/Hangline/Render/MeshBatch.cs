@@ -9,7 +9,8 @@ namespace Hangline.App.Render;
 /// The frame's surfaces in a few large draws: each shape is transformed on the CPU into dynamic vertex buffers
 /// (world position, normal, colour, emission) and the buffers are drawn once each. A software renderer pays
 /// dearly per draw call; copying a few thousand vertices costs far less. Buffers hold up to 65 535 vertices
-/// (16-bit indices); a full one is drawn and the next one filled. Nothing is allocated per frame.
+/// (16-bit indices); a full one is drawn and the next one filled. Nothing is allocated per frame. The chunks are filled
+/// in a <see cref="MeshStaging"/> that the batches drawn one after another share.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -30,12 +31,16 @@ internal sealed unsafe class MeshBatch : IDisposable
     /// <summary>Drawn when a chunk fills or at <see cref="Flush"/>.</summary>
     private Material material;
 
-    /// <param name="chunkVertices">Vertices per chunk: the frame's batch takes the most, a batch of a few shapes less (each chunk is memory on both sides of the driver).</param>
-    public MeshBatch(Material material, int chunkVertices = MostVertices)
+    private readonly MeshStaging staging;
+
+    /// <param name="staging">The CPU arrays chunks are filled in (shared by batches that fill one after another); its size is the chunk's: the frame's batch takes the most, a batch of a few shapes less (each chunk is memory in the driver).</param>
+    public MeshBatch(Material material, MeshStaging staging)
     {
+        if (staging.MaxVertices is < 1 or > MostVertices) throw new ArgumentOutOfRangeException(nameof(staging), "a chunk holds 1 to 65 535 vertices");
         this.material = material;
-        MaxVertices = Math.Clamp(chunkVertices, 1024, MostVertices);
-        MaxIndices = MaxVertices * 3;
+        this.staging = staging;
+        MaxVertices = staging.MaxVertices;
+        MaxIndices = staging.MaxIndices;
     }
 
     public void Begin() => Begin(uploadOnly: false);
@@ -95,7 +100,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         if (chunk >= 0) Draw();
         chunk++;
-        if (chunk == chunks.Count) chunks.Add(Create());
+        if (chunk == chunks.Count) chunks.Add(staging.Chunk());
         vertices = 0;
         indices = 0;
     }
@@ -126,25 +131,9 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
     }
 
-    private Mesh Create()
-    {
-        var mesh = new Mesh
-        {
-            VertexCount = MaxVertices,
-            TriangleCount = MaxIndices / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(MaxVertices * sizeof(Vector3))),
-            Normals = (float*)Raylib.MemAlloc((uint)(MaxVertices * sizeof(Vector3))),
-            Colors = (byte*)Raylib.MemAlloc((uint)(MaxVertices * sizeof(Color))),
-            Tangents = (float*)Raylib.MemAlloc((uint)(MaxVertices * sizeof(Vector4))),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(MaxIndices * sizeof(ushort))),
-        };
-        Raylib.UploadMesh(ref mesh, true);
-        return mesh;
-    }
-
     public void Dispose()
     {
-        foreach (var m in chunks) Raylib.UnloadMesh(m);
+        foreach (var m in chunks) MeshStaging.Unload(m);
         chunks.Clear();
     }
 }

@@ -29,6 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public float WindowPixelsPerCanvasPixel { get; set; } = 1f;
     private readonly ProportionedShapes rounds = new();
     private readonly MeshBatch opaque, translucent, still;
+    private readonly MeshStaging staging;
     private readonly StillShapes stillShapes = new();
     private readonly StillLines stillLines = new();
     private RenderTexture2D lineLayer; // the still run of lines, drawn once (colour only, premultiplied)
@@ -90,10 +91,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litMat = Raylib.LoadMaterialDefault();
         litMat.Shader = lit;
         // a frame's moving surfaces, a level's translucent and still ones are each a few thousand vertices: chunks of
-        // 16k (more come when needed) keep the driver's copy of each small, since it is made whole
-        opaque = new MeshBatch(litMat, 16384);
-        translucent = new MeshBatch(litMat, 16384);
-        still = new MeshBatch(litMat, 16384);
+        // 16k (more come when needed) keep the driver's copy of each small, since it is made whole; the three are
+        // filled one after another, so they share one set of CPU arrays
+        staging = new MeshStaging(16384);
+        opaque = new MeshBatch(litMat, staging);
+        translucent = new MeshBatch(litMat, staging);
+        still = new MeshBatch(litMat, staging);
         emitStill = item => Emit(still, item.kind, item.size, item.rest, item.color, item.emission, item.lod);
 
         liquid = Raylib.LoadShaderFromMemory(Shaders.LiquidVertex, Shaders.LiquidFragment);
@@ -649,6 +652,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         opaque.Dispose();
         translucent.Dispose();
         still.Dispose();
+        staging.Dispose();
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(liquid);
     }

@@ -83,11 +83,15 @@ public sealed class AttemptBench : IBenchFigure
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             LastJitter = host.Context.Physics.JitterStepBytes - jitter;
             long now = Calls?.RecordedCount ?? 0;
-            if (now != recorded) Current?.Add(Phase.Analytics, bytes);
+            WroteAnalytics = now != recorded;
+            if (WroteAnalytics) Current?.Add(Phase.Analytics, bytes);
             recorded = now;
             if (Tap.Delivered) Current?.Add(Phase.Notification, bytes);
             return bytes;
         }
+
+        /// <summary>Whether the last frame <see cref="Step"/> ran wrote an analytics call.</summary>
+        public static bool WroteAnalytics;
 
         /// <summary>What Jitter's own step allocated in the last frame <see cref="Step"/> ran.</summary>
         public static long LastJitter;
@@ -315,12 +319,17 @@ public sealed class AttemptBench : IBenchFigure
     {
         if (!WaitReady(host, level, meter, null) || Attempt(host, winning, meter) != Phase.Win) return false;
         // the victory screen stays open until the game moves on to the next level by itself
+        bool offered = false;
         for (int i = 0; i < 180; i++)
         {
             long bytes = Meter.Step(host);
             if (SceneManager.GetActiveScene().buildIndex != level) break; // that frame loaded the next level
+            // on a level that offers a skin the offer opens during the sequence (its "shown" event written, then the
+            // panel): an opening, not the sequence's steady frames
+            offered |= UIManager.instance?.getNewPanel is { activeInHierarchy: true };
             // the frame that stores the gold and asks for the next level is an event of its own
-            meter.Add(SceneManager.isLoadPending ? Phase.NextLevel : Phase.Victory, bytes);
+            if (SceneManager.isLoadPending) meter.Add(Phase.NextLevel, bytes);
+            else if (!Meter.WroteAnalytics) meter.Add(offered ? Phase.OfferOpening : Phase.Victory, bytes);
         }
         SceneManager.LoadScene(level);
         if (!WaitReady(host, level, meter, null) || Attempt(host, dying, meter) != Phase.Death) return false;

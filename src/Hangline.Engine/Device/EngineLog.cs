@@ -22,7 +22,7 @@ public sealed class EngineLog : IDisposable
     private readonly Queue<string> _lines;
     private AppendFile? _file;
     private DateOnly _fileDay;
-    private byte[] _lineBytes = new byte[256];
+    private byte[] _lineBytes = []; // made with the log when it writes a file
     private bool _fileFailed;
     private bool _disposed;
 
@@ -39,6 +39,7 @@ public sealed class EngineLog : IDisposable
         _clock = clock ?? (() => DateTime.Now);
         // a game writing a log file keeps its latest lines all session: room for them at once, so a line logged
         // in the middle of play never grows the queue
+        if (_logsFolder != null) _lineBytes = new byte[256];
         _lines = new Queue<string>(_logsFolder != null && _capacity <= 4096 ? _capacity : Math.Min(_capacity, 64));
     }
 

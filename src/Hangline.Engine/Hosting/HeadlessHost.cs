@@ -98,6 +98,7 @@ public sealed class HeadlessHost : GameHost, IDisposable
         Context.Physics.Dispose();
         Context.Lifecycle.HandOnLists();
         Context.HandOnParticleBuffers();
+        RenderScene.HandOn(Context);
         Context.Log.Dispose();
     }
 }

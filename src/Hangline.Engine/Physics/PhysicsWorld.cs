@@ -35,7 +35,9 @@ public sealed class PhysicsWorld : IDisposable
     private int nextColliderId;
 
     private readonly ContactRecorder contacts;
-    private ContactRoom room = Spare<ContactRoom>.Take(static () => new());
+    // taken with the first body; a game that is over hands it on and keeps none
+    private ContactRoom? room;
+    private ContactRoom Room => room ??= Spare<ContactRoom>.Take(static () => new());
     private readonly PairFilter pairFilter;
     private readonly RayFilter rayFilter;
     private List<IDynamicTreeProxy> found = Spare<List<IDynamicTreeProxy>>.Take(static () => new(64));
@@ -238,7 +240,7 @@ public sealed class PhysicsWorld : IDisposable
             jb.Position = PhysicsConvert.ToJitter(t.position);
             jb.Orientation = PhysicsConvert.ToJitter(t.rotation);
             var b = new PhysicsBody(jb, rb, null, t) { syncedVersion = t.poseVersion, prepared = preparing, roomKey = rb.gameObject.name };
-            room.Furnish(jb, b.roomKey, moves: true);
+            Room.Furnish(jb, b.roomKey, moves: true);
             BodiesAdded++;
             rb.body = b;
             jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -314,7 +316,7 @@ public sealed class PhysicsWorld : IDisposable
             jb.Orientation = PhysicsConvert.ToJitter(ct.rotation);
             jb.MotionType = MotionType.Static;
             body = new PhysicsBody(jb, null, c, ct) { syncedVersion = ct.poseVersion, depth = Depth(ct), prepared = preparing, roomKey = c.gameObject.name };
-            room.Furnish(jb, body.roomKey, moves: false);
+            Room.Furnish(jb, body.roomKey, moves: false);
             bodies.Add(body);
             (offset, turn) = Placement(c, null);
         }
@@ -368,9 +370,9 @@ public sealed class PhysicsWorld : IDisposable
         bodies.Remove(b);
         if (world is not null)
         {
-            room.Leaving(b.jitter);
+            Room.Leaving(b.jitter);
             world.Remove(b.jitter);
-            room.Keep(b.jitter, b.roomKey);
+            Room.Keep(b.jitter, b.roomKey);
         }
         jointsDirty = true;
         structureDirty = true;
@@ -825,7 +827,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (world is not null)
         {
-            foreach (var b in bodies) room.Leaving(b.jitter);
+            foreach (var b in bodies) Room.Leaving(b.jitter);
             if (spare is null)
             {
                 world.Clear();
@@ -835,9 +837,9 @@ public sealed class PhysicsWorld : IDisposable
             }
             else world.Dispose();
             // the bodies' contact and joint lists, and the room each object needed, go to the next game's bodies
-            foreach (var b in bodies) room.Keep(b.jitter, b.roomKey);
-            Spare<ContactRoom>.Give(room);
-            room = new ContactRoom();
+            foreach (var b in bodies) Room.Keep(b.jitter, b.roomKey);
+            Spare<ContactRoom>.Give(Room);
+            room = null;
         }
         world = null;
         bodies.Clear();

@@ -20,16 +20,37 @@ public sealed class RenderScene
     /// <summary>The registry of the game current on this thread.</summary>
     public static RenderScene Current => For(GameContext.Current);
 
-    /// <summary>The registry of a game (created on first use).</summary>
+    /// <summary>The registry of a game (created on first use, or the emptied one an earlier game on this thread left).</summary>
     public static RenderScene For(GameContext ctx)
     {
         var r = ctx.Services.Get<RenderScene>();
         if (r is null)
         {
-            r = new RenderScene();
+            r = Spare<RenderScene>.Take(static () => new RenderScene());
             ctx.Services.Set(r);
         }
         return r;
+    }
+
+    /// <summary>
+    /// The game is over (its headless host closed): its registry, emptied, goes to the next game on this thread, so
+    /// that game's renderers do not grow the lists again. An emptied list adds and reads as a new one does.
+    /// </summary>
+    internal static void HandOn(GameContext ctx)
+    {
+        var r = ctx.Services.Get<RenderScene>();
+        if (r is null) return;
+        ctx.Services.Remove<RenderScene>();
+        r.cameras.Clear();
+        r.shapes.Clear();
+        r.models.Clear();
+        r.lines.Clear();
+        r.particles.Clear();
+        r.lights.Clear();
+        r.skies.Clear();
+        r.grounds.Clear();
+        r.views.Clear();
+        Spare<RenderScene>.Give(r);
     }
 
     public IReadOnlyList<Camera> Cameras => cameras;

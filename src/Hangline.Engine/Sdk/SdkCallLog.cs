@@ -62,6 +62,11 @@ public sealed class SdkCallLog
         {
             _calls.Capacity = _capacity;
         }
+        if (_folder != null)
+        {
+            _line = new ArrayBufferWriter<byte>(512);
+            _bytes = new byte[512];
+        }
     }
 
     /// <summary>The folder of the files, or null for memory only.</summary>
@@ -223,9 +228,10 @@ public sealed class SdkCallLog
 
     // One line buffer and one writer, reused, and each file's size kept: a call written in a frame allocates
     // nothing beyond its record. The file is opened for each line, so nothing stays open when the game goes away.
-    private readonly ArrayBufferWriter<byte> _line = new(512);
+    // Made with the log when it has a folder; a log in memory only (tests, verify) never encodes a line.
+    private ArrayBufferWriter<byte>? _line;
     private Utf8JsonWriter? _writer;
-    private byte[] _bytes = new byte[512];
+    private byte[] _bytes = [];
     private readonly Dictionary<string, long> _sizes = new(StringComparer.Ordinal);
 
     private void Append(SdkCall call)
@@ -270,25 +276,26 @@ public sealed class SdkCallLog
     /// <summary>The call's JSON line, newline included, into the reused byte buffer; its length.</summary>
     private int Encode(SdkCall call)
     {
-        _line.ResetWrittenCount();
+        var line = _line ??= new ArrayBufferWriter<byte>(512);
+        line.ResetWrittenCount();
         if (_writer is null)
         {
-            _writer = new Utf8JsonWriter(_line, LineOptions);
+            _writer = new Utf8JsonWriter(line, LineOptions);
         }
         else
         {
-            _writer.Reset(_line);
+            _writer.Reset(line);
         }
 
         Write(_writer, call);
         _writer.Flush();
-        int length = _line.WrittenCount + 1;
+        int length = line.WrittenCount + 1;
         if (_bytes.Length < length)
         {
             _bytes = new byte[Math.Max(length, _bytes.Length * 2)];
         }
 
-        _line.WrittenSpan.CopyTo(_bytes);
+        line.WrittenSpan.CopyTo(_bytes);
         _bytes[length - 1] = (byte)'\n';
         return length;
     }

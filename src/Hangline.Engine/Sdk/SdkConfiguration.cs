@@ -92,10 +92,17 @@ public sealed partial class SdkConfiguration
     {
         if (log is null) return;
         var states = StateArray();
-        string? unset = null;
+        int unset = 0;
         for (int i = 0; i < states.Length; i++)
-            if (states[i].State == KeyState.NotSet) unset = unset is null ? states[i].Name : unset + ", " + states[i].Name;
-        if (unset is not null) log.Log($"SDK configuration: not set: {unset}; the local stand-ins run without them");
+            if (states[i].State == KeyState.NotSet) unset++;
+        if (unset > 0)
+        {
+            // joined once: every headless game (verify plays thousands) reports its placeholders
+            var names = new string[unset];
+            for (int i = 0, k = 0; i < states.Length; i++)
+                if (states[i].State == KeyState.NotSet) names[k++] = states[i].Name;
+            log.Log($"SDK configuration: not set: {string.Join(", ", names)}; the local stand-ins run without them");
+        }
         for (int i = 0; i < states.Length; i++)
         {
             if (states[i].State != KeyState.WrongShape) continue;

@@ -16,7 +16,8 @@ public sealed class SettingsStore
     private readonly Func<DateTime> _clock;
     private bool _dirty;
     private bool _saveFailureLogged;
-    private readonly SettingsFileWriter _fileWriter = new();
+    // made with the first save to a file: a store in memory never writes one
+    private SettingsFileWriter? _fileWriter;
     private AtomicFile.Target? _target;
     private string? _backupPath;
 
@@ -178,7 +179,7 @@ public sealed class SettingsStore
                 return;
             }
 
-            var content = _fileWriter.Write(_values);
+            var content = (_fileWriter ??= new SettingsFileWriter()).Write(_values);
             long serial = ++_snapshots;
             if (_behind?.Offer(content, serial) == true)
             {

@@ -26,6 +26,8 @@ public sealed class NPC : Behaviour
     {
         NPC_Position = transform.position;
         obj = GetComponentsInChildren<Transform>().ToArray();
+        NPC_Positions.EnsureCapacity(obj.Length);
+        NPC_Rotation.EnsureCapacity(obj.Length);
         foreach (var t in obj)
         {
             NPC_Positions.Add(t.position);

@@ -20,7 +20,33 @@ public static class DressingFlag
         var body = go.AddComponent(new BoxCollider());
         body.size = new Vector3(1.3f, PoleHeight + 0.2f, 1.2f);
         body.center = new Vector3(0.3f, (PoleHeight + 0.2f) / 2, 0);
+        bool drawn = LeanScene.Drawn;
+        if (drawn) Pole(go);
 
+        // The cloth hangs from a hinge at the pole so that turning the hinge waves it.
+        var hinge = new GameObject("Cloth");
+        hinge.transform.SetParent(go.transform, false);
+        hinge.transform.localPosition = new Vector3(0.05f, PoleHeight - 0.32f, 0);
+        var red = new Material(Color.FromHex("#FF3B5C"), "flag cloth");
+        var white = new Material(Color.FromHex("#FFFFFF"), "flag stripe");
+        for (int i = 0; i < 3; i++)
+        {
+            var strip = new GameObject($"Strip{i + 1}");
+            strip.transform.SetParent(hinge.transform, false);
+            strip.transform.localPosition = new Vector3(0.15f + i * 0.3f, 0, 0);
+            if (!drawn) continue;
+            var r = strip.AddComponent(new ShapeRenderer());
+            r.size = new Vector3(0.31f, 0.56f, 0.04f);
+            r.material = i == 1 ? white : red;
+        }
+        wave = hinge.AddComponent(new Animator());
+        wave.AddState("Wave", WaveClip);
+        wave.enabled = false;
+        return go;
+    }
+
+    private static void Pole(GameObject go)
+    {
         var pole = go.AddComponent(new ShapeRenderer());
         pole.shape = ShapeKind.Cylinder;
         pole.size = new Vector3(0.09f, PoleHeight, 0.09f);
@@ -36,26 +62,6 @@ public static class DressingFlag
         stand.size = new Vector3(0.45f, 0.12f, 0.45f);
         stand.offset = new Vector3(0, 0.06f, 0);
         stand.material = new Material(Color.FromHex("#6B6B6B"), "flag stand");
-
-        // The cloth hangs from a hinge at the pole so that turning the hinge waves it.
-        var hinge = new GameObject("Cloth");
-        hinge.transform.SetParent(go.transform, false);
-        hinge.transform.localPosition = new Vector3(0.05f, PoleHeight - 0.32f, 0);
-        var red = new Material(Color.FromHex("#FF3B5C"), "flag cloth");
-        var white = new Material(Color.FromHex("#FFFFFF"), "flag stripe");
-        for (int i = 0; i < 3; i++)
-        {
-            var strip = new GameObject($"Strip{i + 1}");
-            strip.transform.SetParent(hinge.transform, false);
-            strip.transform.localPosition = new Vector3(0.15f + i * 0.3f, 0, 0);
-            var r = strip.AddComponent(new ShapeRenderer());
-            r.size = new Vector3(0.31f, 0.56f, 0.04f);
-            r.material = i == 1 ? white : red;
-        }
-        wave = hinge.AddComponent(new Animator());
-        wave.AddState("Wave", WaveClip);
-        wave.enabled = false;
-        return go;
     }
 
     /// <summary>The cloth strips ripple in a travelling wave and the cloth swings on its hinge.</summary>
@@ -78,6 +84,17 @@ public static class DressingFlag
         var go = new GameObject("Celebration");
         go.transform.position = at;
         go.transform.localScale = Vector3.Zero;
+        // the star only draws after the win: a lean scene, played for its outcome, keeps its animator alone
+        if (LeanScene.Current is null) Star(go);
+
+        pop = go.AddComponent(new Animator());
+        pop.AddState("Celebrate", new AnimationClip("Celebrate", 2f, true, (o, t) => PoseStar(o, t, at)));
+        pop.enabled = false;
+        return go;
+    }
+
+    private static void Star(GameObject go)
+    {
         var gold = new Material(Color.FromHex("#FFCC1A"), "star gold") { smoothness = 0.9f, emission = Color.FromHex("#4D3500") };
         for (int i = 0; i < 5; i++)
         {
@@ -94,11 +111,6 @@ public static class DressingFlag
         core.shape = ShapeKind.Sphere;
         core.size = new Vector3(0.42f, 0.42f, 0.18f);
         core.material = gold;
-
-        pop = go.AddComponent(new Animator());
-        pop.AddState("Celebrate", new AnimationClip("Celebrate", 2f, true, (o, t) => PoseStar(o, t, at)));
-        pop.enabled = false;
-        return go;
     }
 
     private static void PoseStar(GameObject star, float t, Vector3 home)

@@ -89,6 +89,7 @@ public static class Dressing
         var go = new GameObject("Floor") { tag = GroundTag };
         go.transform.position = new Vector3(x, topY - 0.5f, 0);
         go.AddComponent(new BoxCollider()).size = new Vector3(width, 1f, 3f);
+        if (!LeanScene.Drawn) return go;
         var top = go.AddComponent(new ShapeRenderer());
         top.size = new Vector3(width, 1f, 3f);
         top.material = new Material(Color.FromHex("#5B4A3C"), "floor earth");

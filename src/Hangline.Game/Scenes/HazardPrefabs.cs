@@ -21,15 +21,15 @@ public static partial class HazardPrefabs
     private static Material Mat(string hex, string name, float smooth = 0.3f, string? glow = null) =>
         new(Color.FromHex(hex), name) { smoothness = smooth, emission = glow is null ? Color.black : Color.FromHex(glow) };
 
-    private static ShapeRenderer Shape(GameObject go, ShapeKind kind, Vector3 size, Material m, Vector3 offset = default, Quaternion? rot = null)
+    private static void Shape(GameObject go, ShapeKind kind, Vector3 size, Material m, Vector3 offset = default, Quaternion? rot = null)
     {
+        if (!LeanScene.Drawn) return;
         var r = go.AddComponent(new ShapeRenderer());
         r.shape = kind;
         r.size = size;
         r.material = m;
         r.offset = offset;
         r.localRotation = rot ?? Quaternion.Identity;
-        return r;
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 local = default)

@@ -1,7 +1,6 @@
 using Hangline.Engine;
 using Hangline.Game.Level;
 using Hangline.Game.Screens;
-using static Hangline.Game.Scenes.UiKit;
 
 namespace Hangline.Game.Scenes;
 
@@ -44,6 +43,9 @@ public sealed class LeanScene
     /// <summary>The lean scene of the game on this thread; null when its scenes are whole.</summary>
     internal static LeanScene? Current => GameContext.CurrentOrNull?.Services.Get<LeanScene>();
 
+    /// <summary>Whether the scene being built is drawn: a lean one is not, so it gets no shape renderers (nothing else reads them).</summary>
+    internal static bool Drawn => Current is null;
+
     /// <summary>
     /// The variant a level will show, as <see cref="GameManager"/> reads it from the store when the level starts.
     /// Only that one is built; if the game picks another, its stand-in says so.
@@ -56,14 +58,6 @@ public sealed class LeanScene
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.SetActive(false);
-        go.AddComponent(new LeftOut());
-        return go;
-    }
-
-    /// <summary>An inactive stand-in for a panel of the interface.</summary>
-    internal static GameObject StandInPanel(string name, Transform canvas)
-    {
-        var go = Stretch(name, canvas, active: false);
         go.AddComponent(new LeftOut());
         return go;
     }

@@ -140,16 +140,16 @@ public static class LevelSceneBuilder
         // Red stripes with a pale core: the red carries on light skies, the core on the red and dark ones.
         var hatch = new Material(new Color(0.9f, 0.08f, 0.12f, 0.75f), "no-draw hatch");
         var core = new Material(new Color(1f, 0.88f, 0.88f, 0.55f), "no-draw hatch core");
-        // The stripes and dashed edges only draw; a lean scene keeps the volumes that refuse points.
+        // The look, stripes and dashed edges only draw; a lean scene keeps the volumes that refuse points.
         bool lean = LeanScene.Current is not null;
         for (int i = 0; i < level.Zones.Count; i++)
         {
             var go = ZoneVolume($"Zone{i + 1}", level.Zones[i], area);
+            if (lean) continue;
             var r = go.AddComponent(new ShapeRenderer());
             r.shape = ShapeKind.Box;
             r.size = new Vector3(level.Zones[i].Size, 0.2f);
             r.material = look;
-            if (lean) continue;
             Hatch(go, level.Zones[i], hatch, core);
             BoxOutline.Add(go, level.Zones[i], edge, 0.06f);
         }
@@ -217,6 +217,7 @@ public static class LevelSceneBuilder
             go.transform.SetParent(group.transform, false);
             go.transform.position = new Vector3(p.Center, 0);
             go.AddComponent(new BoxCollider()).size = new Vector3(p.Size, 2f);
+            if (!LeanScene.Drawn) continue;
             var body = go.AddComponent(new ShapeRenderer());
             body.size = new Vector3(p.Size, 2f);
             body.material = rock;

@@ -35,7 +35,7 @@ public static partial class LevelUiBuilder
 
         // A lean scene leaves out the panels that open only after a win or from a tap on the interface.
         bool lean = LeanScene.Current is not null;
-        GameObject Panel(string name, Func<GameObject> build) => lean ? LeanScene.StandInPanel(name, c) : build();
+        GameObject Panel(string name, Func<GameObject> build) => lean ? LeanScene.StandIn(name, c) : build();
 
         BuildHud(c, ui);
         ui.mainPanel = BuildMainPanel(c, ui, options);

@@ -69,6 +69,7 @@ public static class PulleyPrefabs
 
     private static void Shape(GameObject parent, ShapeKind kind, Vector3 offset, Vector3 size, Material mat, Quaternion rot)
     {
+        if (!LeanScene.Drawn) return;
         var r = parent.AddComponent(new ShapeRenderer());
         r.shape = kind;
         r.offset = offset;

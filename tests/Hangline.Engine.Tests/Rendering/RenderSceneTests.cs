@@ -6,6 +6,31 @@ namespace Hangline.Engine.Tests.Rendering;
 public class RenderSceneTests
 {
     [Fact]
+    public void A_game_after_another_on_the_same_thread_registers_only_its_own_renderers()
+    {
+        (int shapes, int cameras, int lights, int lines, bool own) after = default;
+        var thread = new Thread(() =>
+        {
+            using (new HeadlessHost())
+            {
+                var old = new GameObject("old");
+                old.AddComponent<ShapeRenderer>();
+                old.AddComponent<Camera>();
+                old.AddComponent<Light>();
+                old.AddComponent<LineRenderer>();
+                _ = RenderScene.Current.Shapes.Count;
+            }
+            using var host = new HeadlessHost();
+            var shape = new GameObject("new").AddComponent<ShapeRenderer>();
+            var r = RenderScene.Current;
+            after = (r.Shapes.Count, r.Cameras.Count, r.Lights.Count, r.Lines.Count, r.Shapes[0] == shape);
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal((1, 0, 0, 0, true), after);
+    }
+
+    [Fact]
     public void RenderersJoinWhenActiveAndLeaveWhenHiddenOrUnloaded()
     {
         var build = new BuildList()

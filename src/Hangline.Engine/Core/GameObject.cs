@@ -5,9 +5,10 @@ public sealed class GameObject : EngineObject
 {
     public const string Untagged = "Untagged";
 
-    // the components in the order they were added, the transform first; an array of its own, not a list, as every
-    // object has one (room for four, as a list's first)
-    private Component[] componentArray = new Component[4];
+    // the components after the transform, in the order they were added: an array of its own, not a list, as every
+    // object has one; none until the first is added (many objects are only a transform), then room for four
+    private static readonly Component[] NoComponents = [];
+    private Component[] componentArray = NoComponents;
     private int componentCount;
     private bool activeSelfFlag = true;
 
@@ -37,8 +38,6 @@ public sealed class GameObject : EngineObject
         this.name = name;
         transform = new Transform();
         transform.Attach(this);
-        componentArray[0] = transform;
-        componentCount = 1;
         GameContext.Current.Scenes.AddRoot(this);
     }
 
@@ -101,7 +100,7 @@ public sealed class GameObject : EngineObject
     {
         c.Attach(this);
         c.OnAttached();
-        if (componentCount == componentArray.Length) Array.Resize(ref componentArray, componentCount * 2);
+        if (componentCount == componentArray.Length) Array.Resize(ref componentArray, Math.Max(4, componentCount * 2));
         componentArray[componentCount++] = c;
         if (c is Behaviour b) GameContext.Current.Lifecycle.Added(b);
     }
@@ -117,15 +116,25 @@ public sealed class GameObject : EngineObject
 
     internal ComponentView ComponentList => new(this);
 
-    /// <summary>The components of an object, read live: one added or removed while they are walked shows at once.</summary>
+    /// <summary>
+    /// The components of an object, the transform first, read live: one added or removed while they are walked shows
+    /// at once.
+    /// </summary>
     internal readonly struct ComponentView(GameObject owner)
     {
-        public int Count => owner.componentCount;
+        public int Count => owner.componentCount + 1;
 
         public Component this[int index] =>
-            (uint)index < (uint)owner.componentCount ? owner.componentArray[index] : throw new ArgumentOutOfRangeException(nameof(index));
+            index == 0 ? owner.transform
+            : (uint)(index - 1) < (uint)owner.componentCount ? owner.componentArray[index - 1] : throw new ArgumentOutOfRangeException(nameof(index));
 
-        public Component[] ToArray() => owner.componentArray.AsSpan(0, owner.componentCount).ToArray();
+        public Component[] ToArray()
+        {
+            var all = new Component[owner.componentCount + 1];
+            all[0] = owner.transform;
+            owner.componentArray.AsSpan(0, owner.componentCount).CopyTo(all.AsSpan(1));
+            return all;
+        }
 
         public Enumerator GetEnumerator() => new(owner);
 
@@ -133,9 +142,9 @@ public sealed class GameObject : EngineObject
         {
             private int index = -1;
 
-            public readonly Component Current => owner.componentArray[index];
+            public readonly Component Current => index == 0 ? owner.transform : owner.componentArray[index - 1];
 
-            public bool MoveNext() => ++index < owner.componentCount;
+            public bool MoveNext() => ++index <= owner.componentCount;
         }
     }
 

@@ -306,7 +306,8 @@ internal sealed record PreparedAtlases(FontFiles Fonts, GlyphAtlas? Regular, Gly
 
 /// <summary>
 /// A face's glyphs for a set of characters, rasterised on the CPU (any thread) with the atlas's mipmaps; raylib's own
-/// font loader makes its mipmaps on the GPU, which a software renderer does slowly on first use.
+/// font loader makes its mipmaps on the GPU, which a software renderer does slowly on first use, and its atlases are
+/// square powers of two with rows of the font's full height (a third of them empty, kept on the GPU all session).
 /// </summary>
 internal sealed unsafe class GlyphAtlas
 {
@@ -332,14 +333,38 @@ internal sealed unsafe class GlyphAtlas
         {
             var glyphs = Raylib.LoadFontData(file, data.Length, baseSize, points, cps.Length, FontType.Default);
             if (glyphs == null) return null;
-            Rectangle* recs = null;
-            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, baseSize, Padding, 0);
-            if (atlas.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
-            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-            var chain = MipChain.Of(pixels, atlas.Width, atlas.Height, 2);
-            Raylib.UnloadImage(atlas);
+            var chain = Pack(glyphs, cps.Length, out var recs);
             return new GlyphAtlas(glyphs, recs, cps.Length, baseSize, chain);
         }
+    }
+
+    // the glyphs' coverage as alpha over white (two bytes a pixel), placed by the packer; the rectangles are raylib's
+    // memory, as the font frees them
+    private static MipChain Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        var sizes = new (int w, int h)[count];
+        for (int i = 0; i < count; i++)
+        {
+            ref var img = ref glyphs[i].Image;
+            if (img.Data != null && img.Format != PixelFormat.UncompressedGrayscale) Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayscale);
+            sizes[i] = (img.Width, img.Height);
+        }
+        var at = GlyphPacker.Pack(sizes, Padding, out int width, out int height);
+        var pixels = new byte[width * height * 2];
+        for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (int i = 0; i < count; i++)
+        {
+            var (w, h) = sizes[i];
+            var (x, y) = at[i];
+            recs[i] = new Rectangle(x, y, w, h);
+            var src = (byte*)glyphs[i].Image.Data;
+            if (src == null) continue;
+            for (int row = 0; row < h; row++)
+            for (int col = 0; col < w; col++)
+                pixels[((y + row) * width + x + col) * 2 + 1] = src[row * w + col];
+        }
+        return MipChain.Of(pixels, width, height, 2);
     }
 
     /// <summary>The font with its texture on the GPU (the window's thread, once); the font owns the glyph data then.</summary>

@@ -23,6 +23,11 @@ internal sealed unsafe class FrameRenderer : IDisposable
     private readonly SupersampleGovernor governor;
     private readonly AdOverlayRenderer adOverlay;
     private readonly StillBackdrop backdrop = new();
+
+    // The backdrop saves a software renderer the still surfaces' vertices; such a renderer is what holds the canvas at
+    // 1x. A canvas the governor lets grow has time to spare, and the backdrop's two canvas-sized textures would cost
+    // 9 MB at 1.5x and 17 MB at 2x (4 MB at 1x).
+    private const float MostBackdropSupersample = 1f;
     private int rendered;
 
     /// <param name="supersample">Canvas pixels per window pixel; with <paramref name="adaptive"/>, the most it may use.</param>
@@ -82,7 +87,8 @@ internal sealed unsafe class FrameRenderer : IDisposable
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
         width = w;
         height = h;
-        backdrop.Resize(w, h);
+        if (governor.Current <= MostBackdropSupersample) backdrop.Resize(w, h);
+        else backdrop.Release();
     }
 
     /// <summary>Draws the game's current picture into the canvas texture.</summary>
@@ -116,10 +122,12 @@ internal sealed unsafe class FrameRenderer : IDisposable
         FrameProfile.End(FrameProfile.Previews);
         bool draw3D = cam is not null && Has3D(rs);
         var step = BackdropStep.Direct;
+        bool backdropWanted = governor.Current <= MostBackdropSupersample;
+        if (!backdropWanted) backdrop.Release();
         if (draw3D)
         {
             Scene.PrepareSurfaces(rs, cam!, height);
-            step = backdrop.Next(Scene.Backdrop(rs, cam!, palette, sky is not null ? Sky(sky.look).Id : 0, width, height), Scene.StillChanged, Scene.HasStill);
+            if (backdropWanted) step = backdrop.Next(Scene.Backdrop(rs, cam!, palette, sky is not null ? Sky(sky.look).Id : 0, width, height), Scene.StillChanged, Scene.HasStill);
             Scene.PrepareLines(rs, cam!, width, height);
         }
         else backdrop.Invalidate();

@@ -96,6 +96,13 @@ internal sealed unsafe partial class StillBackdrop : IDisposable
 
     public void Invalidate() => schedule.Invalidate();
 
+    /// <summary>Frees the backdrop (drawn again when it is next wanted).</summary>
+    public void Release()
+    {
+        schedule.Invalidate();
+        Free();
+    }
+
     /// <summary>
     /// A canvas of a new size was made: a backdrop in use is made at that size now too (making a target costs a
     /// few milliseconds, which this frame pays already), to be drawn once the view settles.

@@ -42,10 +42,20 @@ public sealed class GameContext
     /// </summary>
     public bool ReserveParticles { get; set; } = true;
 
+    /// <summary>
+    /// Whether the particle systems that took buffers are kept to hand their buffers on when the game is over (a
+    /// headless game's host does). A context that never hands them on (the window's, open all session) keeps none:
+    /// the list would hold every system of every scene ever opened, with its buffers.
+    /// </summary>
+    internal bool HandsOnParticleBuffers { get; init; }
+
     // the particle systems that took buffers, to hand them on when a headless game is over
     private List<ParticleSystem>? particleBufferHolders;
 
-    internal void HoldsParticleBuffers(ParticleSystem ps) => (particleBufferHolders ??= Spare<List<ParticleSystem>>.Take(static () => new())).Add(ps);
+    internal void HoldsParticleBuffers(ParticleSystem ps)
+    {
+        if (HandsOnParticleBuffers) (particleBufferHolders ??= Spare<List<ParticleSystem>>.Take(static () => new())).Add(ps);
+    }
 
     /// <summary>The game is over: its particle buffers go to the next games on this thread.</summary>
     internal void HandOnParticleBuffers()

@@ -25,7 +25,7 @@ public sealed class HeadlessHost : GameHost, IDisposable
     {
         var log = new EngineLog(dataFolder is null ? null : Path.Combine(dataFolder, "logs"), writeToConsole: false);
         store ??= new SettingsStore(dataFolder is null ? null : Path.Combine(dataFolder, "settings.json"), log);
-        return new GameContext(store, new DeviceInfo(), log, dataFolder);
+        return new GameContext(store, new DeviceInfo(), log, dataFolder) { HandsOnParticleBuffers = true };
     }
 
     public EngineLog Log => Context.Log;

@@ -49,6 +49,36 @@ public class ParticleBufferTests
         return ps;
     }
 
+    [Fact]
+    public void A_context_open_all_session_keeps_no_particle_system_of_a_scene_gone()
+    {
+        // the window's context: never handed on, so it must not hold the systems (and their buffers) it has seen
+        var log = new EngineLog(null, writeToConsole: false);
+        var context = new GameContext(new SettingsStore(null, log), new DeviceInfo(), log, null);
+        var host = new GameHost(context, new BuildList());
+        WeakReference gone;
+        using (context.Enter())
+        {
+            gone = Burst(host);
+            for (int i = 0; i < 3; i++) host.Frame(1 / 60.0, Vector2.Zero, false, false, false);
+        }
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "a destroyed particle system is still held");
+    }
+
+    // a system that grows its buffers, then is destroyed; out of line so no local keeps it
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Burst(GameHost host)
+    {
+        var ps = Stream(1);
+        for (int f = 0; f < 30; f++) host.Frame(1 / 60.0, Vector2.Zero, false, false, false);
+        Assert.True(ps.ParticlePositions.Length > 0);
+        EngineObject.Destroy(ps.gameObject);
+        return new WeakReference(ps);
+    }
+
     private static T OnNewThread<T>(Func<T> play)
     {
         T result = default!;

@@ -33,16 +33,28 @@ internal sealed record CharacterLook(
         new("Snoodlex", Hex("#A8E03A"), Hex("#F0FFD0"), Hex("#FF9E2C"), 0.70f, 0.56f, 1.18f, CharacterFeature.Snout),
     ];
 
+    // The materials' names, made once per run: every level scene (verify builds thousands) builds two sets.
+    private static readonly string[] Parts = ["body", "belly", "eyes", "pupils", "accent", "hands"];
+    private static readonly Dictionary<string, string[]> Names = All.ToDictionary(l => l.ModelNode, l =>
+        Parts.Select(p => $"{l.ModelNode} {p}").Concat(Parts.Select(p => $"{l.ModelNode} {p} dead")).ToArray());
+
+    private string[] MaterialNames => Names.TryGetValue(ModelNode, out var n) ? n
+        : [.. Parts.Select(p => $"{ModelNode} {p}"), .. Parts.Select(p => $"{ModelNode} {p} dead")];
+
     /// <summary>The alive material set: bright body colours.</summary>
-    public Material[] AliveSet() =>
-    [
-        new(Body, $"{ModelNode} body"),
-        new(Belly, $"{ModelNode} belly"),
-        new(Color.white, $"{ModelNode} eyes"),
-        new(Hex("#1B1B24"), $"{ModelNode} pupils"),
-        new(Accent, $"{ModelNode} accent"),
-        new(Color.Lerp(Body, Color.white, 0.35f), $"{ModelNode} hands"),
-    ];
+    public Material[] AliveSet()
+    {
+        var n = MaterialNames;
+        return
+        [
+            new(Body, n[0]),
+            new(Belly, n[1]),
+            new(Color.white, n[2]),
+            new(Hex("#1B1B24"), n[3]),
+            new(Accent, n[4]),
+            new(Color.Lerp(Body, Color.white, 0.35f), n[5]),
+        ];
+    }
 
     /// <summary>The dead material set: the same parts, drained and darkened.</summary>
     public Material[] DeadSet()
@@ -52,14 +64,15 @@ internal sealed record CharacterLook(
             float grey = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
             return Color.Lerp(new Color(grey, grey, grey), Color.black, 0.45f);
         }
+        var n = MaterialNames;
         return
         [
-            new(Drain(Body), $"{ModelNode} body dead"),
-            new(Drain(Belly), $"{ModelNode} belly dead"),
-            new(Hex("#8A8A8A"), $"{ModelNode} eyes dead"),
-            new(Hex("#0E0E12"), $"{ModelNode} pupils dead"),
-            new(Drain(Accent), $"{ModelNode} accent dead"),
-            new(Drain(Body), $"{ModelNode} hands dead"),
+            new(Drain(Body), n[6]),
+            new(Drain(Belly), n[7]),
+            new(Hex("#8A8A8A"), n[8]),
+            new(Hex("#0E0E12"), n[9]),
+            new(Drain(Accent), n[10]),
+            new(Drain(Body), n[11]),
         ];
     }
 

@@ -32,33 +32,34 @@ public static partial class LevelUiBuilder
         var ui = root.AddComponent(new UIManager());
         ui.loading = [Sprite.Get(SpriteNames.Spinner), Sprite.Get(SpriteNames.Video)];
         var c = root.transform;
-
-        // A lean scene leaves out the panels that open only after a win or from a tap on the interface.
         bool lean = LeanScene.Current is not null;
-        GameObject Panel(string name, Func<GameObject> build) => lean ? LeanScene.StandIn(name, c) : build();
 
-        BuildHud(c, ui);
+        // A lean scene leaves out the panels that open only after a win or from a tap on the interface: one hidden
+        // stand-in holds all their places (the game only shows and hides them, and shown, it says so).
+        GameObject? leftOut = null;
+        GameObject LeftOut() => leftOut ??= LeanScene.StandIn(PanelsLeftOut, c);
+
+        // the gold counter and the caption only draw
+        if (!lean) BuildHud(c, ui);
         ui.mainPanel = BuildMainPanel(c, ui, options);
         ui.HomePanel = BuildHomePanel(c, ui);
-        ui.skipPanel = Panel("skipPanel", () => BuildSkipPanel(c, ui, options));
-        ui.victoryPanel = Panel("victoryPanel", () => BuildVictoryPanel(c, ui));
-        ui.victoryPanelB = Panel("victoryPanelB", () => BuildVictoryPanelB(c, ui));
+        ui.skipPanel = lean ? LeftOut() : BuildSkipPanel(c, ui, options);
+        ui.victoryPanel = lean ? LeftOut() : BuildVictoryPanel(c, ui);
+        ui.victoryPanelB = lean ? LeftOut() : BuildVictoryPanelB(c, ui);
         // the banners stay up over the victory screens' dim, above their cards
-        ui.Complented = Panel("Complented", () =>
-        {
-            var banner = BuildBanner(c, "Complented", "LEVEL COMPLETE!", UiPalette.Sun, new Vector2(0, 220));
-            banner.transform.Find("Completend_Img")!.gameObject.AddComponent(new BannerPlacement());
-            return banner;
-        });
-        ui.Complented_B = Panel("Complented_B", () => BuildBanner(c, "Complented_B", "EXCELLENT!", UiPalette.Green, new Vector2(0, 610)));
-        ui.getNewPanel = Panel("getNewPanel", () => BuildNewSkinOffer(c, ui));
-        ui.characterPanel = Panel("characterPanel", () => BuildCharacterWardrobe(c, ui));
-        ui.polePanel = Panel("polePanel", () => BuildPulleyWardrobe(c, ui));
-        ui.NoNetworkPanel = Panel("NoNetworkPanel", () => BuildNoNetwork(c, ui));
-        ui.sth_panel = Panel("sth_panel", () => BuildAbout(c));
+        ui.Complented = lean ? LeftOut() : BuildCompletedBanner(c);
+        ui.Complented_B = lean ? LeftOut() : BuildBanner(c, "Complented_B", "EXCELLENT!", UiPalette.Green, new Vector2(0, 610));
+        ui.getNewPanel = lean ? LeftOut() : BuildNewSkinOffer(c, ui);
+        ui.characterPanel = lean ? LeftOut() : BuildCharacterWardrobe(c, ui);
+        ui.polePanel = lean ? LeftOut() : BuildPulleyWardrobe(c, ui);
+        ui.NoNetworkPanel = lean ? LeftOut() : BuildNoNetwork(c, ui);
+        ui.sth_panel = lean ? LeftOut() : BuildAbout(c);
         ui.blackPanel = BuildBlackScreen(c);
         return ui;
     }
+
+    private const string PanelsLeftOut = "a panel left out (skipPanel, victoryPanel, victoryPanelB, Complented, Complented_B, getNewPanel, "
+        + "characterPanel, polePanel, NoNetworkPanel or sth_panel)";
 
     // ---- always shown ---------------------------------------------------------------------
 
@@ -229,6 +230,13 @@ public static partial class LevelUiBuilder
     }
 
     // ---- victory --------------------------------------------------------------------------
+
+    private static GameObject BuildCompletedBanner(Transform canvas)
+    {
+        var banner = BuildBanner(canvas, "Complented", "LEVEL COMPLETE!", UiPalette.Sun, new Vector2(0, 220));
+        banner.transform.Find("Completend_Img")!.gameObject.AddComponent(new BannerPlacement());
+        return banner;
+    }
 
     private static GameObject BuildBanner(Transform canvas, string name, string title, Color ribbon, Vector2 position)
     {

@@ -95,7 +95,9 @@ public static class LevelVerifier
         var outcomes = new (PlayOutcome Outcome, bool Refused, double Seconds, string? Problem)[trials.Count];
         // Longest attempts first, so the last worker is not left with a slow one.
         var order = Enumerable.Range(0, trials.Count).OrderByDescending(t => ExpectedSeconds(levels[trials[t].Index], trials[t])).ToArray();
-        HeadlessWorkers.Run(order.Length, workers, k => outcomes[order[k]] = Run(folder, levels[trials[order[k]].Index], trials[order[k]]));
+        // The stored routes are played in the whole build, from the level files as read above: not read again for each.
+        var loaded = levels.Select(l => (Func<LevelData>)(() => l)).ToArray();
+        HeadlessWorkers.Run(order.Length, workers, k => outcomes[order[k]] = Run(loaded, levels[trials[order[k]].Index], trials[order[k]]));
 
         var jitterWins = new int[files.Count];
         var jitterAll = new int[files.Count];
@@ -163,14 +165,14 @@ public static class LevelVerifier
     private static double ExpectedSeconds(LevelData level, CheckTrial trial) =>
         RouteTrial.RideSeconds(level, trial.Route) + RouteTrial.AfterRide + trial.Setup.DelayFrames * HeadlessHost.FrameTime;
 
-    private static (PlayOutcome, bool, double, string?) Run(string folder, LevelData level, CheckTrial trial)
+    private static (PlayOutcome, bool, double, string?) Run(IReadOnlyList<Func<LevelData>> levels, LevelData level, CheckTrial trial)
     {
         try
         {
             if (trial.Kind == TrialKind.Stored)
             {
                 // The stored route is replayed as a launch plays it, at the level's own place in the build.
-                var r = HeadlessRunner.Play(new PlayRequest(trial.Index + 1, trial.Route) { LevelFolder = folder, OutcomeOnly = true });
+                var r = HeadlessRunner.Play(new PlayRequest(trial.Index + 1, trial.Route) { Levels = levels, OutcomeOnly = true });
                 return (r.Outcome, new FreeSpace(level, margin: 0).Refuses(trial.Route), r.Seconds, r.Problem);
             }
             var result = RouteTrial.Run(level, trial.Route, trial.Setup);

@@ -48,6 +48,9 @@ public abstract class Behaviour : Component
     public virtual void LateUpdate() { }
     public virtual void OnDisable() { }
     public virtual void OnDestroy() { }
+
+    /// <summary>The engine's own last word on a destroyed behaviour, awoken or not (internal engine hook).</summary>
+    internal virtual void OnFinished(GameContext ctx) { }
     public virtual void OnTriggerEnter(Collider other) { }
     public virtual void OnCollisionEnter(Collision collision) { }
     public virtual void OnParticleCollision(GameObject other) { }

@@ -54,14 +54,38 @@ public sealed class GameContext
 
     internal void HoldsParticleBuffers(ParticleSystem ps)
     {
-        if (HandsOnParticleBuffers) (particleBufferHolders ??= Spare<List<ParticleSystem>>.Take(static () => new())).Add(ps);
+        if (!HandsOnParticleBuffers) return;
+        var holders = particleBufferHolders ??= Spare<List<ParticleSystem>>.Take(static () => new());
+        ps.holderIndex = holders.Count;
+        holders.Add(ps);
+    }
+
+    /// <summary>
+    /// A held system is destroyed: its buffers go to the next systems at once and the list lets it go (a game open
+    /// over many scenes, a soak's or a replay's, would otherwise keep every gone scene through its systems).
+    /// </summary>
+    internal void ReleaseParticleBuffers(ParticleSystem ps)
+    {
+        var holders = particleBufferHolders;
+        int i = ps.holderIndex;
+        if (holders is null || i < 0 || i >= holders.Count || !ReferenceEquals(holders[i], ps)) return;
+        ps.HandOnBuffers();
+        var last = holders[^1];
+        holders[i] = last;
+        last.holderIndex = i;
+        holders.RemoveAt(holders.Count - 1);
+        ps.holderIndex = -1;
     }
 
     /// <summary>The game is over: its particle buffers go to the next games on this thread.</summary>
     internal void HandOnParticleBuffers()
     {
         if (particleBufferHolders is null) return;
-        foreach (var ps in particleBufferHolders) ps.HandOnBuffers();
+        foreach (var ps in particleBufferHolders)
+        {
+            ps.HandOnBuffers();
+            ps.holderIndex = -1;
+        }
         particleBufferHolders.Clear();
         Spare<List<ParticleSystem>>.Give(particleBufferHolders);
         particleBufferHolders = null;

@@ -310,6 +310,7 @@ internal sealed class Lifecycle
         ctx.DelayedCalls.CancelAll(b);
         Unregister(b);
         if (b.awoken) Guard(b, static x => x.OnDestroy());
+        b.OnFinished(ctx);
         b.destroyed = true;
     }
 }

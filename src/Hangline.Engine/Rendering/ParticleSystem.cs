@@ -133,6 +133,14 @@ public sealed partial class ParticleSystem : Behaviour
         count = 0;
     }
 
+    internal override void OnFinished(GameContext ctx)
+    {
+        if (holderIndex >= 0) ctx.ReleaseParticleBuffers(this);
+    }
+
+    // where the game's context keeps this system to hand its buffers on (-1: not kept)
+    internal int holderIndex = -1;
+
     public override void Update()
     {
         if (playPending)

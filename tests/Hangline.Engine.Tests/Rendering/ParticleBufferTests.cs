@@ -79,6 +79,36 @@ public class ParticleBufferTests
         return new WeakReference(ps);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // reserved when its scene was built, on an object never switched on
+    public void A_headless_game_open_over_many_scenes_keeps_none_of_the_scenes_gone(bool awoken)
+    {
+        // a soak's or a replay's game opens scene after scene; its gone scenes must not stay through their particle systems
+        using var host = new HeadlessHost();
+        var gone = new List<WeakReference>();
+        for (int scene = 0; scene < 10; scene++) gone.Add(SceneWithSystem(host, awoken));
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(0, gone.Count(w => w.IsAlive));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference SceneWithSystem(HeadlessHost host, bool awoken)
+    {
+        var root = new GameObject("level");
+        var ps = Stream(1);
+        ps.transform.SetParent(root.transform, false);
+        if (!awoken) ps.gameObject.SetActive(false);
+        ParticleSystem.ReserveIn(root);
+        host.Frames(30);
+        Assert.True(ps.holderIndex >= 0, "the system took buffers the game keeps to hand on");
+        EngineObject.Destroy(root);
+        host.Frames(2);
+        return new WeakReference(root);
+    }
+
     private static T OnNewThread<T>(Func<T> play)
     {
         T result = default!;

@@ -66,4 +66,18 @@ public class SupersampleGovernorTests
         }
         Assert.Equal(expected, g.Current);
     }
+
+    [Fact]
+    public void A_player_retrying_one_level_gets_the_sharper_canvas_back_without_a_new_scene()
+    {
+        // a death resets the level in place, so the next scene can be a long way off
+        var g = new SupersampleGovernor(2f, adaptive: true);
+        Windows(g, 2, 40); // a slow start: down to 1x
+        g.SceneChanged(); // the level opens
+        Assert.Equal(1f, g.Current);
+        Windows(g, 16 + 30, 3); // the hold, then a quarter of a minute that fits: still waiting for a calm moment
+        Assert.Equal(1f, g.Current);
+        Windows(g, 2 * 60, 3); // minutes of retries that fit
+        Assert.Equal(2f, g.Current);
+    }
 }

@@ -9,7 +9,9 @@ namespace Hangline.App.Render;
 /// beside the game) settles instead of changing the canvas every few seconds, and a change is a new canvas, which
 /// costs a frame a few milliseconds and the picture a visible jump in sharpness. A step up waits for the next scene
 /// (a level opening): then the new canvas is part of the load, and the picture does not sharpen in the middle of a
-/// ride. A step down is taken at once, since frames over budget are what the player feels.
+/// ride. A player retrying one level stays in its scene (a death resets it in place), so a step up that has fitted
+/// for half a minute of frames is taken then too. A step down is taken at once, since frames over budget are what
+/// the player feels.
 /// </summary>
 internal sealed class SupersampleGovernor
 {
@@ -22,6 +24,8 @@ internal sealed class SupersampleGovernor
     private const int FirstHoldOff = 8, LongestHoldOff = 128;
     private int holdOff, nextHoldOff = FirstHoldOff; // windows before the next step up may be taken
     private bool upFits; // the last window's frames would still fit one step up
+    private const int LongFit = 60; // windows (about half a minute) after which a fitting step up waits no longer
+    private int fittingWindows;
 
     public SupersampleGovernor(float ceiling, bool adaptive)
     {
@@ -49,18 +53,22 @@ internal sealed class SupersampleGovernor
             holdOff = nextHoldOff;
             nextHoldOff = Math.Min(LongestHoldOff, nextHoldOff * 2);
             upFits = false;
+            fittingWindows = 0;
             return;
         }
         if (holdOff > 0)
         {
             holdOff--;
             upFits = false;
+            fittingWindows = 0;
             return;
         }
         float up = MathF.Min(ceiling, Current + Step);
         // the pixel work grows with the square of the supersampling; assume all of the frame does, to be safe
         double ratio = (double)(up * up) / (Current * Current);
         upFits = up > Current && p90 * ratio < budgetMs * 0.75;
+        fittingWindows = upFits ? fittingWindows + 1 : 0;
+        if (fittingWindows >= LongFit) SceneChanged();
     }
 
     /// <summary>A new scene opens: the step up the last frames allowed is taken now.</summary>
@@ -69,5 +77,6 @@ internal sealed class SupersampleGovernor
         if (!upFits) return;
         Current = MathF.Min(ceiling, Current + Step);
         upFits = false;
+        fittingWindows = 0;
     }
 }

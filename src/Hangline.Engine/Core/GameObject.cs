@@ -204,6 +204,38 @@ public sealed class GameObject : EngineObject
     /// <summary>Adds the components of a kind on this object and its descendants, depth first, to a list the caller keeps.</summary>
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class => Collect(this, results, includeInactive);
 
+    /// <summary>
+    /// The same components as <see cref="GetComponentsInChildren{T}(bool)"/>, in the same order, as an array of exactly
+    /// their number: counted first, so a caller that keeps them makes no growing list to throw away.
+    /// </summary>
+    public T[] ComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        int n = Count<T>(this, includeInactive);
+        if (n == 0) return [];
+        var found = new T[n];
+        int at = 0;
+        Fill(this, found, ref at, includeInactive);
+        return found;
+    }
+
+    private static int Count<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !go.activeInHierarchy) return 0;
+        int n = 0;
+        foreach (var c in go.ComponentList)
+            if (c is T && !c.destroyed) n++;
+        foreach (var child in go.transform.Children) n += Count<T>(child.gameObject, includeInactive);
+        return n;
+    }
+
+    private static void Fill<T>(GameObject go, T[] found, ref int at, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !go.activeInHierarchy) return;
+        foreach (var c in go.ComponentList)
+            if (c is T t && !c.destroyed) found[at++] = t;
+        foreach (var child in go.transform.Children) Fill(child.gameObject, found, ref at, includeInactive);
+    }
+
     private static void Collect<T>(GameObject go, List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !go.activeInHierarchy) return;

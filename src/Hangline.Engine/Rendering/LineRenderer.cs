@@ -8,7 +8,8 @@ namespace Hangline.Engine;
 /// </summary>
 public sealed class LineRenderer : Behaviour
 {
-    private Vector3[] points = new Vector3[16];
+    // Sized by the first positions set: most lines are a few fixed points, only the route grows.
+    private Vector3[] points = [];
     private int count;
 
     public Material? material;
@@ -115,7 +116,7 @@ public sealed class LineRenderer : Behaviour
     private void EnsureCapacity(int n)
     {
         if (n <= points.Length) return;
-        int cap = points.Length;
+        int cap = points.Length == 0 ? Math.Max(n, 4) : points.Length;
         while (cap < n) cap *= 2;
         Array.Resize(ref points, cap);
     }

@@ -7,41 +7,44 @@ namespace Hangline.Engine;
 /// </summary>
 public class UIEventBase<TAction> where TAction : Delegate
 {
-    private protected readonly List<TAction> persistent = new();
-    private protected readonly List<TAction> runtime = new();
+    // Made on the first listener of their kind: most controls only ever get one kind, many none.
+    private List<TAction>? persistent;
+    private List<TAction>? runtime;
     private TAction[]? spare;
 
     /// <summary>A listener the scene set; code cannot remove it.</summary>
-    public void AddPersistentListener(TAction listener) => persistent.Add(listener);
+    public void AddPersistentListener(TAction listener) => (persistent ??= new List<TAction>(1)).Add(listener);
 
-    public void AddListener(TAction listener) => runtime.Add(listener);
+    public void AddListener(TAction listener) => (runtime ??= new List<TAction>(1)).Add(listener);
 
     /// <summary>Removes every copy of the listener that code added.</summary>
     public void RemoveListener(TAction listener)
     {
         // by hand, not RemoveAll with a lambda: the reward buttons are unwired and wired again in SDK notifications
+        if (runtime is null) return;
         for (int i = runtime.Count - 1; i >= 0; i--)
             if (runtime[i].Equals(listener)) runtime.RemoveAt(i);
     }
 
     /// <summary>Removes every listener code added; the scene's stay.</summary>
-    public void RemoveAllListeners() => runtime.Clear();
+    public void RemoveAllListeners() => runtime?.Clear();
 
     /// <summary>Listeners code added.</summary>
-    public int listenerCount => runtime.Count;
+    public int listenerCount => runtime?.Count ?? 0;
 
     /// <summary>Listeners the scene set.</summary>
-    public int persistentListenerCount => persistent.Count;
+    public int persistentListenerCount => persistent?.Count ?? 0;
 
     // Listeners may add or remove listeners while they run: walk a copy, reusing one buffer unless re-entered.
     private protected TAction[] Rent(out int n)
     {
-        n = persistent.Count + runtime.Count;
+        int kept = persistentListenerCount;
+        n = kept + listenerCount;
         var a = spare;
         spare = null;
         if (a is null || a.Length < n) a = new TAction[Math.Max(8, n)];
-        persistent.CopyTo(a, 0);
-        runtime.CopyTo(a, persistent.Count);
+        persistent?.CopyTo(a, 0);
+        runtime?.CopyTo(a, kept);
         return a;
     }
 

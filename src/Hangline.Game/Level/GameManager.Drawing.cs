@@ -68,7 +68,7 @@ public sealed partial class GameManager
         {
             if (isDead && Player is not null)
             {
-                foreach (var part in Player.GetComponentsInChildren<NPCContral>()) part.StopAllCoroutines();
+                foreach (var part in Player.ComponentsInChildren<NPCContral>()) part.StopAllCoroutines();
                 Dead();
                 isDead = true;
                 return;

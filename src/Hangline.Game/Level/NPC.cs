@@ -25,7 +25,7 @@ public sealed class NPC : Behaviour
     public override void Start()
     {
         NPC_Position = transform.position;
-        obj = GetComponentsInChildren<Transform>().ToArray();
+        obj = ComponentsInChildren<Transform>();
         NPC_Positions.EnsureCapacity(obj.Length);
         NPC_Rotation.EnsureCapacity(obj.Length);
         foreach (var t in obj)
@@ -33,7 +33,7 @@ public sealed class NPC : Behaviour
             NPC_Positions.Add(t.position);
             NPC_Rotation.Add(t.eulerAngles);
         }
-        m_rigidbody = GetComponentsInChildren<Rigidbody>().ToArray();
+        m_rigidbody = ComponentsInChildren<Rigidbody>();
         if (m_rigidbody.Length >= 2)
             foreach (var body in m_rigidbody) body.gameObject.AddComponent(new NPCContral());
     }

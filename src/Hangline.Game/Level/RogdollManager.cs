@@ -13,7 +13,10 @@ public sealed class RogdollManager : Behaviour
 
     public override void Start()
     {
-        foreach (var body in GetComponentsInChildren<Rigidbody>())
+        var bodies = ComponentsInChildren<Rigidbody>();
+        rigidbodys.EnsureCapacity(rigidbodys.Count + bodies.Length);
+        colliders.EnsureCapacity(colliders.Count + bodies.Length);
+        foreach (var body in bodies)
         {
             rigidbodys.Add(body);
             body.isKinematic = true;

@@ -90,7 +90,7 @@ public static class RouteTrial
         bool refused = gm.pointList.Count != route.Count;
         var ridden = gm.pointList.Select(p => new Vector2(p.X, p.Y)).ToArray();
 
-        var parts = gm.Player?.GetComponentsInChildren<Rigidbody>().ToArray() ?? [];
+        var parts = gm.Player?.ComponentsInChildren<Rigidbody>() ?? [];
         var box = FlagBox(flag);
         float closest = float.MaxValue;
         double limit = RideSeconds(level, route) + AfterRide;

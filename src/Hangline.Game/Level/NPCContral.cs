@@ -166,8 +166,10 @@ public sealed class NPCContral : Behaviour
         if (!gm!.isDead) aa = StartCoroutine(Die3());
     }
 
-    // the pulley's joints, found again at each let-go; the array is only made anew when they changed
-    private readonly List<FixedJoint> jointsFound = new();
+    // the pulley's joints, found again at each let-go; the array is only made anew when they changed. One list for all
+    // parts on the thread: it is filled and read within one let-go, and verify's workers play games side by side.
+    [ThreadStatic] private static List<FixedJoint>? jointsScratch;
+    private static List<FixedJoint> jointsFound => jointsScratch ??= new List<FixedJoint>(4);
 
     private static bool SameJoints(FixedJoint[]? kept, List<FixedJoint> now)
     {

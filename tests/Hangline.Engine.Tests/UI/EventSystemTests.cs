@@ -134,6 +134,25 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void AnEventWithoutListenersOfAKindIsSafeAndTheScenesStillRunFirst()
+    {
+        var none = new UIEvent();
+        none.Invoke();
+        none.RemoveListener(() => { });
+        none.RemoveAllListeners();
+        Assert.Equal((0, 0), (none.listenerCount, none.persistentListenerCount));
+
+        var order = new List<string>();
+        var late = new UIEvent<int>();
+        late.AddListener(v => order.Add($"code {v}"));
+        late.AddPersistentListener(v => order.Add($"scene {v}"));
+        late.RemoveAllListeners();
+        late.AddListener(v => order.Add($"again {v}"));
+        late.Invoke(3);
+        Assert.Equal(new[] { "scene 3", "again 3" }, order);
+    }
+
+    [Fact]
     public void RemoveListenerTakesEveryCopyAndAThrowingListenerDoesNotStopTheOthers()
     {
         using var host = new HeadlessHost();

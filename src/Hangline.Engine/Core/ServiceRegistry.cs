@@ -3,7 +3,8 @@ namespace Hangline.Engine;
 /// <summary>Per-game services looked up by type (the SDK contracts and their stand-ins).</summary>
 public sealed class ServiceRegistry
 {
-    private readonly Dictionary<Type, object> services = new();
+    // room for a game's usual set (the SDK contracts and the game's own), so registering them never regrows it
+    private readonly Dictionary<Type, object> services = new(20);
 
     public void Set<T>(T service) where T : class => services[typeof(T)] = service;
 

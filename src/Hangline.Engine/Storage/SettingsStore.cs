@@ -11,7 +11,8 @@ namespace Hangline.Engine;
 public sealed class SettingsStore
 {
     private readonly Lock _gate = new();
-    private readonly Dictionary<string, SettingValue> _values = new(StringComparer.Ordinal);
+    // room for the keys a first game writes, so a fresh store does not regrow through them
+    private readonly Dictionary<string, SettingValue> _values = new(16, StringComparer.Ordinal);
     private readonly EngineLog _log;
     private readonly Func<DateTime> _clock;
     private bool _dirty;

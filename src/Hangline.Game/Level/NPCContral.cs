@@ -159,6 +159,7 @@ public sealed class NPCContral : Behaviour
             : SameJoints(fix, jointsFound) ? fix
             : rod!.GetComponent<Move>() is { } move && SameJoints(move.fixedJoints, jointsFound) ? move.fixedJoints
             : jointsFound.ToArray();
+        jointsFound.Clear(); // the shared list must not keep this scene's joints (and through them the scene) alive
         if (fix is null) return;
         bool holding = Holds(0) || Holds(1);
         if (!holding) return;

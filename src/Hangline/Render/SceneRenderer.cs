@@ -247,11 +247,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var t = cam.transform;
         var sun = scene.Sun;
-        return sun is not null
-            ? new BackdropView(skyTexture, sky, canvasWidth, canvasHeight, t.position, t.rotation, cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane,
-                sun.transform.forward, new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity, sun.ambientIntensity)
-            : new BackdropView(skyTexture, sky, canvasWidth, canvasHeight, t.position, t.rotation, cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane,
-                Vector3.Zero, Vector3.Zero, -1);
+        var (sunDir, sunLight, ambient) = sun is null ? (Vector3.Zero, Vector3.Zero, -1f)
+            : (sun.transform.forward, new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity, sun.ambientIntensity);
+        return new BackdropView(skyTexture, sky, canvasWidth, canvasHeight, t.position, t.rotation, cam.fieldOfView, cam.aspect, cam.nearClipPlane, cam.farClipPlane,
+            sunDir, sunLight, ambient);
     }
 
     /// <summary>The still batch alone into the current target (the backdrop, cleared and painted with the sky).</summary>
